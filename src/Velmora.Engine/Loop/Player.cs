@@ -1,0 +1,213 @@
+namespace Velmora.Engine;
+
+/// <summary>
+/// Owns the frame loop: poll input → main-thread work → fixed steps → Start → Update → routines →
+/// LateUpdate → draw → end-of-frame routines → scene activation → deferred destroys. One player runs
+/// at a time; the static facades (<see cref="Time"/>, <see cref="Input"/>, scene lookups) read it.
+/// </summary>
+public sealed class Player : IPlatformEvents, IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 8;
+    private static Player? s_current;
+    private readonly int _mainThreadId;
+    private readonly double _startTime;
+    private double _lastFrameStart = double.NaN;
+    private double _fixedAccumulator;
+    private bool _quitRequested;
+    private bool _paused;
+    private bool _disposed;
+
+    public Player(IPlatformBackend backend, IFrameClock clock)
+    {
+        if (s_current is { _disposed: false })
+            throw new InvalidOperationException("A player is running already; dispose it before making another.");
+        Backend = backend;
+        Clock = clock;
+        _startTime = clock.Now;
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        World = new World(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneLoader(World);
+        Renderer = new SceneRenderer(this);
+        s_current = this;
+        SynchronizationContext.SetSynchronizationContext(new MainThreadSynchronizationContext(Dispatcher));
+    }
+
+    public static Player? Current => s_current;
+
+    public static Player Require() => s_current ?? throw new InvalidOperationException("No player is running; create a Player first.");
+
+    public IPlatformBackend Backend { get; }
+
+    public IFrameClock Clock { get; }
+
+    public FrameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public MainThreadDispatcher Dispatcher { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneLoader Scenes { get; }
+
+    public DrawList DrawList { get; } = new();
+
+    public ISceneRenderer Renderer { get; set; }
+
+    internal World World { get; }
+
+    /// <summary>Frames per second the loop aims for; 0 or less runs as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>When false, a paused (minimised) application gets no updates until it resumes.</summary>
+    public bool RunInBackground { get; set; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    public bool IsQuitting { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    public bool IsPaused => _paused;
+
+    /// <summary>Raised on the main thread once per frame after the draw.</summary>
+    public event Action? FramePresented;
+
+    /// <summary>Asks the loop to end after this frame.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Runs frames until quit, or until <paramref name="maxFrames"/> (when positive) have run.</summary>
+    public int Run(int maxFrames = 0, CancellationToken cancellation = default)
+    {
+        int frames = 0;
+        while (!HasQuit && !cancellation.IsCancellationRequested)
+        {
+            double start = Clock.Now;
+            RunFrame();
+            frames++;
+            if (maxFrames > 0 && frames >= maxFrames)
+                break;
+            if (Clock.Paces && TargetFrameRate > 0)
+                Clock.Sleep(TimeSpan.FromSeconds(1.0 / TargetFrameRate - (Clock.Now - start)));
+        }
+        return frames;
+    }
+
+    /// <summary>For manual clocks: moves the clock on by that much, then runs one frame.</summary>
+    public void Step(double seconds)
+    {
+        if (Clock is not ManualClock manual)
+            throw new InvalidOperationException("Step needs a manual clock.");
+        manual.Advance(seconds);
+        RunFrame();
+    }
+
+    public void RunFrame()
+    {
+        if (HasQuit)
+            return;
+        double now = Clock.Now;
+        double delta = double.IsNaN(_lastFrameStart) ? 0 : now - _lastFrameStart;
+        _lastFrameStart = now;
+        Time.RealtimeSinceStartupAsDouble = now - _startTime;
+        Backend.PollEvents(Input, this);
+        Input.BeginFrame();
+        Time.Advance(delta);
+        Dispatcher.Drain();
+        Scenes.Update();
+        if (!_paused || RunInBackground)
+        {
+            RunFixedSteps();
+            World.RunPendingStarts();
+            World.RunUpdate();
+            Routines.ResumeAfterUpdate();
+            World.RunLateUpdate();
+        }
+        Draw();
+        Routines.ResumeAtEndOfFrame();
+        Scenes.ApplyPending();
+        World.ProcessDestroyQueue();
+        if (_quitRequested)
+            PerformQuit();
+    }
+
+    void IPlatformEvents.QuitRequested() => Quit();
+
+    void IPlatformEvents.FocusChanged(bool focused) => World.Broadcast(c => c.OnApplicationFocus(focused));
+
+    void IPlatformEvents.PauseChanged(bool paused)
+    {
+        if (_paused == paused)
+            return;
+        _paused = paused;
+        World.Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Reports a pause or resume as the window system would (tests, host events).</summary>
+    public void SetPaused(bool paused) => ((IPlatformEvents)this).PauseChanged(paused);
+
+    public void SetFocused(bool focused) => ((IPlatformEvents)this).FocusChanged(focused);
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        if (!HasQuit)
+            PerformQuit();
+        _disposed = true;
+        Backend.Dispose();
+        if (s_current == this)
+            s_current = null;
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.DeltaTime;
+        float step = Time.FixedDeltaTime * Math.Max(Time.TimeScale, 0f);
+        if (step <= 0)
+        {
+            _fixedAccumulator = 0;
+            return;
+        }
+        int steps = 0;
+        while (_fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
+        {
+            var saved = Time.EnterFixedStep();
+            World.RunFixedUpdate();
+            Routines.ResumeAfterFixedUpdate();
+            Time.LeaveFixedStep(saved);
+            _fixedAccumulator -= step;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame)
+            _fixedAccumulator = 0;
+    }
+
+    private void Draw()
+    {
+        DrawList.Clear();
+        try
+        {
+            Renderer.Build(DrawList, Backend.ScreenWidth, Backend.ScreenHeight);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+        Backend.Present(DrawList);
+        Backend.Audio.Update();
+        FramePresented?.Invoke();
+    }
+
+    private void PerformQuit()
+    {
+        if (IsQuitting)
+            return;
+        IsQuitting = true;
+        World.Broadcast(static c => c.OnApplicationQuit());
+        World.DestroyAll();
+        World.ProcessDestroyQueue();
+        HasQuit = true;
+    }
+}

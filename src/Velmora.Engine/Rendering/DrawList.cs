@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Everything one frame draws, in order: triangles in screen pixels grouped into batches by texture
+/// and clip. Built by the engine each frame and handed to the backend; buffers are reused, so a steady
+/// frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private Vertex[] _vertices = new Vertex[4096];
+    private int[] _indices = new int[6144];
+    private readonly List<DrawBatch> _batches = [];
+    private readonly Stack<RectInt> _clips = new();
+    private int _vertexCount;
+    private int _indexCount;
+
+    public Color ClearColor { get; set; } = new(0.08f, 0.09f, 0.12f);
+
+    public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, _vertexCount);
+
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
+
+    public IReadOnlyList<DrawBatch> Batches => _batches;
+
+    public int VertexCount => _vertexCount;
+
+    public RectInt? CurrentClip => _clips.Count == 0 ? null : _clips.Peek();
+
+    public void Clear()
+    {
+        _vertexCount = 0;
+        _indexCount = 0;
+        _batches.Clear();
+        _clips.Clear();
+    }
+
+    /// <summary>Restricts what follows to the rectangle (intersected with any enclosing clip).</summary>
+    public void PushClip(RectInt clip)
+    {
+        _clips.Push(_clips.Count == 0 ? clip : _clips.Peek().Intersect(clip));
+    }
+
+    public void PopClip() => _clips.Pop();
+
+    /// <summary>Adds a quad; corners in order top-left, top-right, bottom-right, bottom-left.</summary>
+    public void AddQuad(Texture2D? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color32 color)
+    {
+        int first = Reserve(texture, 4, 6);
+        _vertices[first] = new Vertex(p0, uv0, color);
+        _vertices[first + 1] = new Vertex(p1, uv1, color);
+        _vertices[first + 2] = new Vertex(p2, uv2, color);
+        _vertices[first + 3] = new Vertex(p3, uv3, color);
+        _indices[_indexCount++] = first;
+        _indices[_indexCount++] = first + 1;
+        _indices[_indexCount++] = first + 2;
+        _indices[_indexCount++] = first;
+        _indices[_indexCount++] = first + 2;
+        _indices[_indexCount++] = first + 3;
+    }
+
+    /// <summary>Adds an axis-aligned rectangle of plain colour (screen pixels, top-left origin).</summary>
+    public void AddRect(float x, float y, float width, float height, Color32 color) =>
+        AddQuad(null, new(x, y), new(x + width, y), new(x + width, y + height), new(x, y + height),
+            Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, color);
+
+    /// <summary>Adds a mesh; its indices count from the first of its own vertices.</summary>
+    public void AddTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        int first = Reserve(texture, vertices.Length, indices.Length);
+        vertices.CopyTo(_vertices.AsSpan(first));
+        for (int i = 0; i < indices.Length; i++)
+            _indices[_indexCount++] = first + indices[i];
+    }
+
+    private int Reserve(Texture2D? texture, int vertexCount, int indexCount)
+    {
+        EnsureCapacity(vertexCount, indexCount);
+        var clip = CurrentClip;
+        int last = _batches.Count - 1;
+        if (last >= 0 && _batches[last].Texture == texture && _batches[last].Clip == clip)
+            _batches[last] = _batches[last] with { IndexCount = _batches[last].IndexCount + indexCount };
+        else
+            _batches.Add(new DrawBatch(texture, _indexCount, indexCount, clip));
+        int first = _vertexCount;
+        _vertexCount += vertexCount;
+        return first;
+    }
+
+    private void EnsureCapacity(int vertexCount, int indexCount)
+    {
+        if (_vertexCount + vertexCount > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertexCount));
+        if (_indexCount + indexCount > _indices.Length)
+            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
+    }
+}

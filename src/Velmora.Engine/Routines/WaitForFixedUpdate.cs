@@ -1,0 +1,6 @@
+namespace Velmora.Engine;
+
+/// <summary>Resumes the routine after the next fixed step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}

@@ -1,0 +1,13 @@
+namespace Velmora.Engine;
+
+internal enum WaitKind
+{
+    NextFrame,
+    EndOfFrame,
+    FixedUpdate,
+    ScaledTime,
+    RealTime,
+    Condition,
+    Operation,
+    OtherRoutine,
+}

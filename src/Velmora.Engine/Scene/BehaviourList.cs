@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Ordered list of components visited once per frame. Removal during a visit leaves a hole that is
+/// squeezed out after the visit; additions during a visit wait for the next one. Allocates only to grow.
+/// </summary>
+internal sealed class BehaviourList(int slot)
+{
+    private Component?[] _items = new Component?[64];
+    // items in use, holes included
+    private int _count;
+    private int _holes;
+    private int _visiting;
+
+    public int Count => _count - _holes;
+
+    public void Add(Component component)
+    {
+        Debug.Assert(component.ListSlots[slot] < 0);
+        if (_count == _items.Length)
+            Array.Resize(ref _items, _items.Length * 2);
+        component.ListSlots[slot] = _count;
+        _items[_count++] = component;
+    }
+
+    public void Remove(Component component)
+    {
+        int index = component.ListSlots[slot];
+        if (index < 0)
+            return;
+        _items[index] = null;
+        component.ListSlots[slot] = -1;
+        _holes++;
+        if (_visiting == 0)
+            Compact();
+    }
+
+    /// <summary>Calls <typeparamref name="TCall"/> on every member; a struct call is specialised by the JIT, so there is no delegate cost.</summary>
+    public void Visit<TCall>(TCall call) where TCall : struct, IComponentCall
+    {
+        _visiting++;
+        try
+        {
+            int end = _count;
+            var items = _items;
+            for (int i = 0; i < end; i++)
+            {
+                var component = items[i];
+                if (component is null)
+                    continue;
+                try
+                {
+                    call.Invoke(component);
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.LogException(ex);
+                }
+            }
+        }
+        finally
+        {
+            _visiting--;
+        }
+        if (_visiting == 0 && _holes > 0)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _count; read++)
+        {
+            var component = _items[read];
+            if (component is null)
+                continue;
+            component.ListSlots[slot] = write;
+            _items[write++] = component;
+        }
+        Array.Clear(_items, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
+}

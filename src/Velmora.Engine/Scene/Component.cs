@@ -1,0 +1,86 @@
+using System.Collections;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The player calls the lifecycle methods in a fixed order:
+/// Awake and OnEnable when the component becomes live, Start before its first Update, then
+/// FixedUpdate / Update / LateUpdate each frame, OnDisable and OnDestroy when it goes away.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    protected Component() : base(string.Empty)
+    {
+    }
+
+    /// <summary>The object this component lives on; set before Awake runs.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>Disabled components get no Update and no OnEnable; their routines keep running.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (SceneObject is { ActiveInHierarchy: true } && !IsDestroyed)
+                World.Current.ApplyEnabledState(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && IsLive;
+
+    // Lifecycle bookkeeping, owned by World.
+    internal bool Awoken;
+    internal bool Started;
+    internal bool IsLive;
+    internal bool PendingDestroy;
+    internal readonly int[] ListSlots = [-1, -1, -1];
+    internal LifecycleMask Mask = LifecycleMask.Of(typeof(Component));
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Runs the routine up to its first yield now, then resumes it on the main thread each frame.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Player.Require().Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+            Player.Require().Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => Player.Require().Routines.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public void SendMessage(string methodName, object? argument = null) => SceneObject.SendMessage(methodName, argument);
+
+    private protected override void DestroyDeferred() => World.Current.QueueDestroy(this);
+
+    private protected override void DestroyNow()
+    {
+        if (this is Transform)
+            throw new InvalidOperationException("A transform is destroyed with its scene object.");
+        World.Current.DestroyComponent(this);
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}

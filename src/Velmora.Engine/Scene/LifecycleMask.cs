@@ -1,0 +1,21 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Velmora.Engine;
+
+/// <summary>Which per-frame methods a component type overrides, found once per type so the loop visits only those.</summary>
+internal readonly record struct LifecycleMask(bool FixedUpdate, bool Update, bool LateUpdate)
+{
+    private static readonly ConcurrentDictionary<Type, LifecycleMask> s_cache = new();
+
+    public static LifecycleMask Of(Type type) => s_cache.GetOrAdd(type, static t => new LifecycleMask(
+        Overrides(t, nameof(Component.FixedUpdate)),
+        Overrides(t, nameof(Component.Update)),
+        Overrides(t, nameof(Component.LateUpdate))));
+
+    private static bool Overrides(Type type, string method)
+    {
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Velmora.Engine;
+
+/// <summary>A named node of the scene: an active flag, a layer, a transform and components.</summary>
+public sealed class SceneObject : EngineObject
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_messageTargets = new();
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    /// <summary>Creates a live root object in the running scene.</summary>
+    public SceneObject(string name = "SceneObject") : this(name, useRectTransform: false)
+    {
+    }
+
+    public SceneObject(string name, bool useRectTransform) : base(name)
+    {
+        var world = World.Current;
+        Transform = useRectTransform ? new RectTransform() : new Transform();
+        Transform.SceneObject = this;
+        _components.Add(Transform);
+        world.AddRoot(this);
+        world.OnObjectCreated(this);
+    }
+
+    public Transform Transform { get; }
+
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    public int Layer { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Root objects with this flag survive scene loads.</summary>
+    public bool KeepAlive { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true) && !IsDestroyed;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+            return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        World.Current.OnHierarchyActivityMayHaveChanged(this, wasActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform) || type == typeof(RectTransform))
+            throw new ArgumentException($"'{type.Name}' is not a component that can be added.", nameof(type));
+        return Attach((Component)Activator.CreateInstance(type)!);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed)
+                return match;
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+                return c;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed)
+                results.Add(match);
+        }
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Components of type T on this object and all descendants, depth first in sibling order.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return;
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Calls the method of that name on every component of this object, with the argument when it takes one.</summary>
+    public void SendMessage(string methodName, object? argument = null)
+    {
+        bool received = false;
+        foreach (var component in _components.ToArray())
+        {
+            if (component.IsDestroyed)
+                continue;
+            var method = s_messageTargets.GetOrAdd((component.GetType(), methodName), static key => FindMessageTarget(key.Item1, key.Item2));
+            if (method is null)
+                continue;
+            received = true;
+            try
+            {
+                method.Invoke(component, method.GetParameters().Length == 0 ? null : [argument]);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                EngineLog.LogException(ex.InnerException);
+            }
+        }
+        if (!received)
+            EngineLog.LogWarning($"SendMessage {methodName} has no receiver on '{Name}'.");
+    }
+
+    /// <summary>The first active object of that name, searched through the whole scene.</summary>
+    public static SceneObject? Find(string name) => World.Current.Find(name);
+
+    /// <summary>Marks the root of this object to survive scene loads.</summary>
+    public static void KeepAliveAcrossScenes(SceneObject obj) => obj.Transform.Root.SceneObject.KeepAlive = true;
+
+    private Component Attach(Component component)
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
+        component.SceneObject = this;
+        component.Name = Name;
+        component.Mask = LifecycleMask.Of(component.GetType());
+        _components.Add(component);
+        World.Current.OnComponentAdded(component);
+        return component;
+    }
+
+    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    private protected override void DestroyDeferred() => World.Current.QueueDestroy(this);
+
+    private protected override void DestroyNow() => World.Current.DestroyObject(this);
+
+    private static MethodInfo? FindMessageTarget(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name == name && m.GetParameters().Length <= 1)
+                    return m;
+            }
+        }
+        return null;
+    }
+}

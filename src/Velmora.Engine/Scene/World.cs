@@ -1,0 +1,330 @@
+namespace Velmora.Engine;
+
+/// <summary>
+/// The live scene graph of one player: root objects, the per-frame lists and the lifecycle rules
+/// that move components between them.
+/// </summary>
+internal sealed class World
+{
+    private readonly List<SceneObject> _roots = [];
+    private readonly BehaviourList _fixedUpdates = new(0);
+    private readonly BehaviourList _updates = new(1);
+    private readonly BehaviourList _lateUpdates = new(2);
+    // live components whose Start has not run yet, in the order they went live
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly HashSet<EngineObject> _destroyQueued = [];
+    // objects made while activation is held back (scene loads, template copies)
+    private readonly List<SceneObject> _heldBack = [];
+    private int _holdActivation;
+    private readonly Player _player;
+
+    public World(Player player) => _player = player;
+
+    public static World Current => Player.Require().World;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public int UpdateCount => _updates.Count;
+
+    public void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    public void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    public int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+
+    public void MoveRoot(SceneObject obj, int index)
+    {
+        _roots.Remove(obj);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    public void OnObjectCreated(SceneObject obj)
+    {
+        if (_holdActivation > 0)
+            _heldBack.Add(obj);
+    }
+
+    public void OnComponentAdded(Component component)
+    {
+        if (_holdActivation == 0 && component.SceneObject.ActiveInHierarchy)
+            Activate(component);
+    }
+
+    /// <summary>Builds objects without waking them, then wakes them all in creation order, as a scene load does.</summary>
+    public void HoldActivation(Action build)
+    {
+        _holdActivation++;
+        int first = _heldBack.Count;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _holdActivation--;
+        }
+        if (_holdActivation > 0)
+            return;
+        var batch = _heldBack.GetRange(first, _heldBack.Count - first);
+        _heldBack.RemoveRange(first, _heldBack.Count - first);
+        foreach (var obj in batch)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+                continue;
+            foreach (var component in obj.Components.ToArray())
+                Activate(component);
+        }
+    }
+
+    public void ApplyEnabledState(Component component)
+    {
+        if (component.Enabled)
+            Activate(component);
+        else
+            Disable(component);
+    }
+
+    public void OnHierarchyActivityMayHaveChanged(SceneObject obj, bool wasActive)
+    {
+        if (_holdActivation > 0)
+            return;
+        bool isActive = obj.ActiveInHierarchy;
+        if (isActive == wasActive)
+            return;
+        if (isActive)
+            ActivateTree(obj);
+        else
+            DeactivateTree(obj);
+    }
+
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var slash = name.IndexOf('/');
+            var rootName = name[..slash];
+            foreach (var root in _roots)
+            {
+                if (root.Name == rootName && root.ActiveInHierarchy)
+                {
+                    var found = root.Transform.Find(name[(slash + 1)..]);
+                    if (found is not null && found.SceneObject.ActiveInHierarchy)
+                        return found.SceneObject;
+                }
+            }
+            return null;
+        }
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public void RunPendingStarts()
+    {
+        int count = _pendingStart.Count;
+        if (count == 0)
+            return;
+        for (int i = 0; i < count; i++)
+        {
+            var component = _pendingStart[i];
+            if (!component.IsLive || component.Started)
+                continue;
+            component.Started = true;
+            AddToFrameLists(component);
+            Invoke(component, static c => c.Start());
+        }
+        _pendingStart.RemoveRange(0, count);
+    }
+
+    public void RunFixedUpdate() => _fixedUpdates.Visit(new FixedUpdateCall());
+
+    public void RunUpdate() => _updates.Visit(new UpdateCall());
+
+    public void RunLateUpdate() => _lateUpdates.Visit(new LateUpdateCall());
+
+    public void QueueDestroy(EngineObject obj)
+    {
+        if (_destroyQueued.Add(obj))
+            _destroyQueue.Add(obj);
+    }
+
+    public void ProcessDestroyQueue()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+            EngineObject.DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        _destroyQueued.Clear();
+    }
+
+    public void DestroyObject(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        if (obj.ActiveInHierarchy)
+            DeactivateTree(obj);
+        CallOnDestroy(obj);
+        var parent = obj.Transform.Parent;
+        if (parent is null)
+            _roots.Remove(obj);
+        else
+            parent.DetachChild(obj.Transform);
+        obj.Transform.ClearParentForDestroy();
+    }
+
+    public void DestroyComponent(Component component)
+    {
+        if (component.IsDestroyed)
+            return;
+        Disable(component);
+        _player.Routines.StopAll(component);
+        if (component.Awoken)
+            Invoke(component, static c => c.OnDestroy());
+        component.MarkDestroyed();
+        component.SceneObject.RemoveComponentEntry(component);
+    }
+
+    /// <summary>Destroys every root not marked keep-alive, now.</summary>
+    public void DestroySceneRoots()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            if (!root.KeepAlive)
+                EngineObject.DestroyImmediate(root);
+        }
+    }
+
+    public void Broadcast(Action<Component> call)
+    {
+        foreach (var root in _roots.ToArray())
+            BroadcastIn(root, call);
+    }
+
+    public void DestroyAll()
+    {
+        foreach (var root in _roots.ToArray())
+            EngineObject.DestroyImmediate(root);
+    }
+
+    private void BroadcastIn(SceneObject obj, Action<Component> call)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            return;
+        foreach (var component in obj.Components.ToArray())
+        {
+            if (component.IsLive)
+                Invoke(component, call);
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            BroadcastIn(child.SceneObject, call);
+    }
+
+    private void Activate(Component component)
+    {
+        if (component.IsDestroyed)
+            return;
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            Invoke(component, static c => c.Awake());
+        }
+        if (component.IsDestroyed || !component.Enabled || component.IsLive || !component.SceneObject.ActiveInHierarchy)
+            return;
+        component.IsLive = true;
+        if (component.Started)
+            AddToFrameLists(component);
+        else
+            _pendingStart.Add(component);
+        Invoke(component, static c => c.OnEnable());
+    }
+
+    private void Disable(Component component)
+    {
+        if (!component.IsLive)
+            return;
+        component.IsLive = false;
+        _fixedUpdates.Remove(component);
+        _updates.Remove(component);
+        _lateUpdates.Remove(component);
+        if (!component.Started)
+            _pendingStart.Remove(component);
+        Invoke(component, static c => c.OnDisable());
+    }
+
+    private void ActivateTree(SceneObject obj)
+    {
+        foreach (var component in obj.Components.ToArray())
+            Activate(component);
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            if (child.SceneObject.ActiveSelf)
+                ActivateTree(child.SceneObject);
+        }
+    }
+
+    private void DeactivateTree(SceneObject obj)
+    {
+        foreach (var component in obj.Components.ToArray())
+        {
+            Disable(component);
+            _player.Routines.StopAll(component);
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            DeactivateTree(child.SceneObject);
+    }
+
+    private void CallOnDestroy(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children.ToArray())
+            CallOnDestroy(child.SceneObject);
+        foreach (var component in obj.Components.ToArray())
+        {
+            _player.Routines.StopAll(component);
+            if (component.Awoken && !component.IsDestroyed)
+                Invoke(component, static c => c.OnDestroy());
+            component.MarkDestroyed();
+        }
+        obj.MarkDestroyed();
+    }
+
+    private void AddToFrameLists(Component component)
+    {
+        if (component.Mask.FixedUpdate)
+            _fixedUpdates.Add(component);
+        if (component.Mask.Update)
+            _updates.Add(component);
+        if (component.Mask.LateUpdate)
+            _lateUpdates.Add(component);
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+            return null;
+        if (obj.Name == name)
+            return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindIn(child.SceneObject, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static void Invoke(Component component, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+    }
+}
