@@ -149,6 +149,13 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first active object of that name, searched through the whole scene.</summary>
     public static SceneObject? Find(string name) => World.Current.Find(name);
 
+    /// <summary>Every component of type T in the running scene, depth first from the roots in order.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var root in World.Current.Roots.ToArray())
+            root.GetComponentsInChildren(results, includeInactive);
+    }
+
     /// <summary>Marks the root of this object to survive scene loads.</summary>
     public static void KeepAliveAcrossScenes(SceneObject obj) => obj.Transform.Root.SceneObject.KeepAlive = true;
 
