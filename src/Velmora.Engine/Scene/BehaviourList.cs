@@ -45,17 +45,27 @@ internal sealed class BehaviourList(int slot)
         {
             int end = _count;
             var items = _items;
-            for (int i = 0; i < end; i++)
+            int resumeAt = 0;
+            while (resumeAt < end)
             {
-                var component = items[i];
-                if (component is null)
-                    continue;
+                // One protected region per run rather than per call keeps the loop counter in a register;
+                // after a throw the visit resumes behind the member that threw.
+                int calling = 0;
                 try
                 {
-                    call.Invoke(component);
+                    for (int i = resumeAt; i < end; i++)
+                    {
+                        var component = items[i];
+                        if (component is null)
+                            continue;
+                        calling = i;
+                        call.Invoke(component);
+                    }
+                    break;
                 }
                 catch (Exception ex)
                 {
+                    resumeAt = calling + 1;
                     EngineLog.LogException(ex);
                 }
             }
