@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Velmora.Engine;
+using Velmora.Engine.Raylib;
 using Velmora.Hosting;
 using Velmora.Settings;
 
@@ -44,7 +45,8 @@ public sealed class Launcher(string settingsFolder, TextWriter output, TextWrite
         return 0;
     }
 
-    private static IPlatformBackend CreateBackend(LaunchSettings settings) => new HeadlessBackend();
+    private static IPlatformBackend CreateBackend(LaunchSettings settings) =>
+        settings.Headless ? new HeadlessBackend() : new RaylibBackend();
 
     private void Report(string message) => error.WriteLine($"velmora: {message}");
 }

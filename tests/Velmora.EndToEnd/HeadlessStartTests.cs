@@ -7,8 +7,14 @@ namespace Velmora.EndToEnd;
 
 public sealed class HeadlessStartTests
 {
-    private const string EnterStartup = "[StateMachine.Translate] Enter state: [Startup]";
-    private const string EnterResCheckAndUpdate = "[StateMachine.Translate] Enter state: [ResCheckAndUpdate]";
+    // Startup's entry, then the transition out of it, in the order the state machine logs them.
+    private static readonly string[] s_startupToResCheck =
+    [
+        "Quality setting choose ",
+        "[StateMachine.Translate] Start - translate from[Startup] to state [ResCheckAndUpdate]",
+        "[StateMachine.Translate] Exit from state: [Startup]",
+        "[StateMachine.Translate] Enter state: [ResCheckAndUpdate]",
+    ];
 
     [Fact]
     public void The_game_starts_up_and_moves_on_to_the_resource_check()
@@ -19,13 +25,12 @@ public sealed class HeadlessStartTests
 
         using (var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock()))
         {
-            for (int frame = 0; frame < 10 && log.IndexOf(EnterResCheckAndUpdate) < 0; frame++)
+            for (int frame = 0; frame < 10 && log.IndexOf(s_startupToResCheck[^1]) < 0; frame++)
                 host.Player.Step(1 / 30.0);
         }
 
-        int startup = log.IndexOf(EnterStartup);
-        int resCheck = log.IndexOf(EnterResCheckAndUpdate);
-        Assert.True(startup >= 0, $"Startup was never entered; log:\n{string.Join('\n', log.Messages)}");
-        Assert.True(resCheck > startup, $"ResCheckAndUpdate did not follow Startup; log:\n{string.Join('\n', log.Messages)}");
+        var positions = s_startupToResCheck.Select(log.IndexOf).ToArray();
+        Assert.True(positions.All(p => p >= 0) && positions.SequenceEqual(positions.Order()),
+            $"expected in order:\n{string.Join('\n', s_startupToResCheck)}\nlog:\n{string.Join('\n', log.Messages)}");
     }
 }
