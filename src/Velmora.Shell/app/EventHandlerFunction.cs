@@ -1,0 +1,2 @@
+/// <summary>A handler that takes no argument.</summary>
+public delegate void EventHandlerFunction();

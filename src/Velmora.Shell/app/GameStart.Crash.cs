@@ -1,0 +1,61 @@
+using System.Text;
+using Velmora.Engine;
+
+public sealed partial class GameStart
+{
+    /// <summary>The frame that every trace through the quit handling holds; such traces are not reported.</summary>
+    internal const string QuitStepName = nameof(GameStart) + "." + nameof(OnApplicationQuit);
+
+    /// <summary>The stack trace of the last crash report sent; the same trace again in a row is not sent.</summary>
+    public static string CrashInfo = string.Empty;
+
+    // The update manager's local content version goes here once the update flow exists.
+    private static string LocalFilesVersion => string.Empty;
+
+    private void LogReceivedCallBack(string condition, string stackTrace, LogType type)
+    {
+        switch (type)
+        {
+            case LogType.Exception:
+                Log.Exception("      receive an Exception log,condition=" + condition + ",stackTrace=" + stackTrace);
+                break;
+            case LogType.Error:
+                Log.Exception("      receive an Error log,condition=" + condition + ",stackTrace=" + stackTrace);
+                break;
+            default:
+                return;
+        }
+        UpCrashStack(type, stackTrace, false);
+    }
+
+    /// <summary>
+    /// Posts a crash report of <paramref name="stackTrace"/>. Unless <paramref name="isCrashInfo"/> is set,
+    /// a repeat of the last trace, a script error and anything raised while quitting are left out.
+    /// Never throws and never retries.
+    /// </summary>
+    public static void UpCrashStack(LogType logType, string stackTrace, bool isCrashInfo)
+    {
+        try
+        {
+            if (!isCrashInfo)
+            {
+                if (stackTrace == CrashInfo
+                    || stackTrace.Contains(LuaScriptErrors.ConversionStepName, StringComparison.Ordinal)
+                    || stackTrace.Contains(QuitStepName, StringComparison.Ordinal))
+                    return;
+                CrashInfo = stackTrace;
+            }
+            var http = HttpManager.Instance;
+            if (http is null)
+                return;
+            var json = CrashReport.ToJson(logType, CrashReport.BuildText(LocalFilesVersion, stackTrace));
+            var url = DeploymentSettings.Current.CrashReportEndpoint.TrimEnd('/') + CrashReport.Path;
+            http.Post(url, json, Encoding.UTF8, CrashReport.MediaType, (ok, answer) =>
+                Log.Info(eLogType.Normal, ok ? "Crash日志上传成功：{0},{1}" : "Crash日志上传失败：{0},{1}", answer, json));
+        }
+        catch (Exception)
+        {
+            // a report that cannot be built or sent is dropped: reporting it would only raise another
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Velmora.Engine;
+
+namespace Velmora.Shell.Tests.Infrastructure;
+
+/// <summary>
+/// A headless player on a manual clock with the start scene registered, the log captured and the
+/// shell's process-wide state reset; everything is put back on dispose.
+/// </summary>
+internal sealed class ShellRun : IDisposable
+{
+    public const double Frame = 1 / 30.0;
+
+    private readonly DeploymentSettings _settings = DeploymentSettings.Current;
+
+    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null)
+    {
+        Log.SetLogLevel(eLogLevel.Verbose);
+        GameStart.CrashInfo = string.Empty;
+        if (crashEndpoint is not null)
+            DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
+        Logs = new LogCapture();
+        Player = new Player(new HeadlessBackend(), new ManualClock());
+        Player.Scenes.Register(StartScene.Create());
+        if (!loadStartScene)
+            return;
+        Player.Scenes.Load(StartScene.Name);
+        // the first frame builds and wakes the scene, the second runs the entry component's Start
+        Step(2);
+    }
+
+    public Player Player { get; }
+
+    public LogCapture Logs { get; }
+
+    public static GameStart Game => GameStart.Instance ?? throw new InvalidOperationException("no GameStart is registered");
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            Player.Step(Frame);
+    }
+
+    /// <summary>Runs frames until the condition holds; network answers arrive between frames.</summary>
+    public void StepUntil(Func<bool> condition, string what, double timeoutSeconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
+                Assert.Fail($"timed out waiting for {what}");
+            Player.Step(Frame);
+            Thread.Sleep(2);
+        }
+    }
+
+    public void Dispose()
+    {
+        Player.Dispose();
+        Logs.Dispose();
+        DeploymentSettings.Current = _settings;
+    }
+}

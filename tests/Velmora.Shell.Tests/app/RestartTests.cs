@@ -1,0 +1,100 @@
+using AppStateMachine;
+using Velmora.Engine;
+using Velmora.Shell.Tests.Infrastructure;
+
+namespace Velmora.Shell.Tests.App;
+
+public sealed class RestartTests
+{
+    private const string EnterUpdate = "[Debug][Normal]:\t[StateMachine.Translate] Enter state: [ResCheckAndUpdate]";
+
+    /// <summary>What the empty scene's bundle holds: the object "Clear" with its component.</summary>
+    private static void RegisterEmptyScene(ShellRun run) => run.Player.Scenes.Register(
+        new CodeSceneTemplate(GameStart.EmptySceneName, static () => new SceneObject(ClearScene.ClearObjectName).AddComponent<ClearScene>()));
+
+    [Fact]
+    public void ReStart_wipes_the_scene_waits_a_second_and_starts_again()
+    {
+        using var run = new ShellRun();
+        RegisterEmptyScene(run);
+        var oldGame = ShellRun.Game;
+        var oldMachine = oldGame.GetCurrent()!.Fsm;
+        var oldTimer = MyTimer.Instance!;
+        var page = new SceneObject("GlobalPage");
+        int heard = 0;
+        GlobalMessager.Instance!.eventDispatcherBase!.addEventListener(BaseEvent.READY, () => heard++);
+
+        oldGame.TranslateState(GameStart.ReStartStateName);
+
+        Assert.False(page.ActiveSelf);
+        GlobalMessager.Instance.eventDispatcherBase.dispatchEvent(BaseEvent.READY);
+        Assert.Equal(0, heard);
+        Assert.True(oldMachine.GetRunning());
+        Assert.IsType<AppStateResCheckAndUpdate>(oldMachine.GetCurrentState());
+
+        run.Step();
+        Assert.Equal(GameStart.EmptySceneName, run.Player.Scenes.ActiveSceneName);
+        Assert.True(page.IsDestroyed);
+        Assert.True(oldGame.IsDestroyed);
+        Assert.Null(GameStart.Instance);
+        Assert.False(oldTimer.IsDestroyed);
+
+        run.Step();
+        Assert.True(oldTimer.IsDestroyed);
+        Assert.Null(MyTimer.Instance);
+
+        run.Step(28);
+        Assert.Equal(GameStart.EmptySceneName, run.Player.Scenes.ActiveSceneName);
+        run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateResCheckAndUpdate, "the new start scene");
+
+        Assert.Equal(StartScene.Name, run.Player.Scenes.ActiveSceneName);
+        Assert.NotSame(oldGame, GameStart.Instance);
+        Assert.NotNull(MyTimer.Instance);
+        Assert.Equal(2, run.Logs.Shell.Count(l => l == EnterUpdate));
+    }
+
+    [Fact]
+    public void ReStart_completes_while_the_game_time_is_paused()
+    {
+        using var run = new ShellRun();
+        RegisterEmptyScene(run);
+        MyTimer.Instance!.PauseGameTime();
+
+        ShellRun.Game.TranslateState(GameStart.ReStartStateName);
+        run.Step(45);
+
+        Assert.Equal(StartScene.Name, run.Player.Scenes.ActiveSceneName);
+        Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent());
+    }
+
+    [Fact]
+    public void Without_an_empty_scene_ReStart_only_shuts_the_services_down()
+    {
+        using var run = new ShellRun();
+        var game = ShellRun.Game;
+        int heard = 0;
+        GlobalMessager.Instance!.eventDispatcherBase!.addEventListener(BaseEvent.READY, () => heard++);
+
+        game.TranslateState(GameStart.ReStartStateName);
+        run.Step(5);
+        GlobalMessager.Instance.eventDispatcherBase.dispatchEvent(BaseEvent.READY);
+
+        Assert.Equal(0, heard);
+        Assert.Same(game, GameStart.Instance);
+        Assert.DoesNotContain(run.Logs.All, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void The_replaced_entry_component_lets_go_of_the_engine_events()
+    {
+        using var run = new ShellRun();
+        RegisterEmptyScene(run);
+        ShellRun.Game.TranslateState(GameStart.ReStartStateName);
+        run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateResCheckAndUpdate, "the new start scene");
+        run.Logs.Clear();
+
+        new Font("After", 14).RequestCharactersInTexture("字");
+
+        Assert.Equal(["Font textureRebuilt After   size 14"], run.Logs.All.Select(l => l.Message));
+    }
+}

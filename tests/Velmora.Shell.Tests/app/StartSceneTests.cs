@@ -1,0 +1,91 @@
+using AppStateMachine;
+using Velmora.Engine;
+using Velmora.Shell.Tests.Infrastructure;
+
+namespace Velmora.Shell.Tests.App;
+
+public sealed class StartSceneTests
+{
+    [Fact]
+    public void A_headless_run_reaches_the_update_state_with_the_transition_logged()
+    {
+        using var run = new ShellRun(loadStartScene: false);
+        run.Player.Scenes.Load(StartScene.Name);
+        run.Step();
+        Assert.Empty(run.Logs.Shell);
+
+        run.Step();
+
+        Assert.Equal(
+        [
+            "[Debug][Normal]:\tQuality setting choose 0",
+            "[Debug][Normal]:\t[StateMachine.Translate] Start - translate from[Startup] to state [ResCheckAndUpdate]",
+            "[Debug][Normal]:\t[StateMachine.Translate] Exit from state: [Startup]",
+            "[Debug][Normal]:\t[StateMachine.Translate] Enter state: [ResCheckAndUpdate]",
+        ], run.Logs.Shell);
+        Assert.Equal("AppStateMachine.AppStateResCheckAndUpdate", ShellRun.Game.GetCurrentState());
+        Assert.IsType<AppStateStartup>(ShellRun.Game.GetCurrent()!.Fsm.GetPrevState());
+        Assert.DoesNotContain(run.Logs.All, l => l.Type is LogType.Error or LogType.Exception or LogType.Warning);
+    }
+
+    [Fact]
+    public void Startup_sets_the_frame_and_power_settings_and_initialises_the_core_services()
+    {
+        Screen.SleepTimeout = 600;
+        using var run = new ShellRun();
+
+        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
+        Assert.True(run.Player.RunInBackground);
+        Assert.Equal(30, run.Player.TargetFrameRate);
+        Assert.NotNull(GlobalMessager.Instance!.eventDispatcherBase);
+        Assert.True(GlobalMessager.Instance.SceneObject.KeepAlive);
+        Assert.True(MyTimer.Instance!.SceneObject.KeepAlive);
+        Assert.False(ShellRun.Game.SceneObject.KeepAlive);
+        Assert.NotNull(HttpManager.Instance);
+    }
+
+    [Fact]
+    public void Each_service_sits_on_its_own_object_and_the_entry_object_is_named_GameStart()
+    {
+        using var run = new ShellRun();
+
+        Assert.Equal("GameStart", ShellRun.Game.SceneObject.Name);
+        Assert.Equal("GlobalMessager", GlobalMessager.Instance!.SceneObject.Name);
+        Assert.Equal("MyTimer", MyTimer.Instance!.SceneObject.Name);
+        Assert.Equal("HttpManager", HttpManager.Instance!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_scripts_move_the_application_on_from_the_update()
+    {
+        using var run = new ShellRun();
+        var update = Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent());
+
+        update.onUpdateComplted();
+        Assert.Equal("AppStateMachine.AppStateLoading", ShellRun.Game.GetCurrentState());
+        ShellRun.Game.TranslateState(AppStateName.Gaming);
+        Assert.Equal("AppStateMachine.AppStateGaming", ShellRun.Game.GetCurrentState());
+        ShellRun.Game.TranslateState(AppStateName.Login);
+
+        Assert.IsType<AppStateLogin>(ShellRun.Game.GetCurrent());
+        Assert.IsType<AppStateGaming>(ShellRun.Game.GetCurrent()!.Fsm.GetPrevState());
+    }
+
+    [Fact]
+    public void Quitting_stops_the_machine_and_releases_the_global_listeners()
+    {
+        var run = new ShellRun();
+        var machine = ShellRun.Game.GetCurrent()!.Fsm;
+        var global = GlobalMessager.Instance!.eventDispatcherBase!;
+        int heard = 0;
+        global.addEventListener(BaseEvent.READY, () => heard++);
+
+        run.Dispose();
+        global.dispatchEvent(BaseEvent.READY);
+
+        Assert.False(machine.GetRunning());
+        Assert.Null(machine.GetCurrentState());
+        Assert.Equal(0, heard);
+        Assert.Null(GameStart.Instance);
+    }
+}
