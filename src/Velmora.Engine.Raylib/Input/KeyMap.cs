@@ -1,0 +1,93 @@
+using Raylib_cs;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>One-to-one table between the engine's key codes and the window system's keys.</summary>
+internal static class KeyMap
+{
+    /// <summary>Every engine key except <see cref="KeyCode.None"/>, with the window key that reports it.</summary>
+    public static readonly IReadOnlyList<(KeyCode Code, KeyboardKey Key)> Pairs =
+    [
+        (KeyCode.Backspace, KeyboardKey.Backspace),
+        (KeyCode.Tab, KeyboardKey.Tab),
+        (KeyCode.Return, KeyboardKey.Enter),
+        (KeyCode.Escape, KeyboardKey.Escape),
+        (KeyCode.Space, KeyboardKey.Space),
+        (KeyCode.Delete, KeyboardKey.Delete),
+        (KeyCode.Insert, KeyboardKey.Insert),
+        (KeyCode.Home, KeyboardKey.Home),
+        (KeyCode.End, KeyboardKey.End),
+        (KeyCode.PageUp, KeyboardKey.PageUp),
+        (KeyCode.PageDown, KeyboardKey.PageDown),
+        (KeyCode.UpArrow, KeyboardKey.Up),
+        (KeyCode.DownArrow, KeyboardKey.Down),
+        (KeyCode.LeftArrow, KeyboardKey.Left),
+        (KeyCode.RightArrow, KeyboardKey.Right),
+        (KeyCode.Alpha0, KeyboardKey.Zero),
+        (KeyCode.Alpha1, KeyboardKey.One),
+        (KeyCode.Alpha2, KeyboardKey.Two),
+        (KeyCode.Alpha3, KeyboardKey.Three),
+        (KeyCode.Alpha4, KeyboardKey.Four),
+        (KeyCode.Alpha5, KeyboardKey.Five),
+        (KeyCode.Alpha6, KeyboardKey.Six),
+        (KeyCode.Alpha7, KeyboardKey.Seven),
+        (KeyCode.Alpha8, KeyboardKey.Eight),
+        (KeyCode.Alpha9, KeyboardKey.Nine),
+        (KeyCode.A, KeyboardKey.A),
+        (KeyCode.B, KeyboardKey.B),
+        (KeyCode.C, KeyboardKey.C),
+        (KeyCode.D, KeyboardKey.D),
+        (KeyCode.E, KeyboardKey.E),
+        (KeyCode.F, KeyboardKey.F),
+        (KeyCode.G, KeyboardKey.G),
+        (KeyCode.H, KeyboardKey.H),
+        (KeyCode.I, KeyboardKey.I),
+        (KeyCode.J, KeyboardKey.J),
+        (KeyCode.K, KeyboardKey.K),
+        (KeyCode.L, KeyboardKey.L),
+        (KeyCode.M, KeyboardKey.M),
+        (KeyCode.N, KeyboardKey.N),
+        (KeyCode.O, KeyboardKey.O),
+        (KeyCode.P, KeyboardKey.P),
+        (KeyCode.Q, KeyboardKey.Q),
+        (KeyCode.R, KeyboardKey.R),
+        (KeyCode.S, KeyboardKey.S),
+        (KeyCode.T, KeyboardKey.T),
+        (KeyCode.U, KeyboardKey.U),
+        (KeyCode.V, KeyboardKey.V),
+        (KeyCode.W, KeyboardKey.W),
+        (KeyCode.X, KeyboardKey.X),
+        (KeyCode.Y, KeyboardKey.Y),
+        (KeyCode.Z, KeyboardKey.Z),
+        (KeyCode.F1, KeyboardKey.F1),
+        (KeyCode.F2, KeyboardKey.F2),
+        (KeyCode.F3, KeyboardKey.F3),
+        (KeyCode.F4, KeyboardKey.F4),
+        (KeyCode.F5, KeyboardKey.F5),
+        (KeyCode.F6, KeyboardKey.F6),
+        (KeyCode.F7, KeyboardKey.F7),
+        (KeyCode.F8, KeyboardKey.F8),
+        (KeyCode.F9, KeyboardKey.F9),
+        (KeyCode.F10, KeyboardKey.F10),
+        (KeyCode.F11, KeyboardKey.F11),
+        (KeyCode.F12, KeyboardKey.F12),
+        (KeyCode.LeftShift, KeyboardKey.LeftShift),
+        (KeyCode.RightShift, KeyboardKey.RightShift),
+        (KeyCode.LeftControl, KeyboardKey.LeftControl),
+        (KeyCode.RightControl, KeyboardKey.RightControl),
+        (KeyCode.LeftAlt, KeyboardKey.LeftAlt),
+        (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        (KeyCode.Minus, KeyboardKey.Minus),
+        (KeyCode.Equals, KeyboardKey.Equal),
+        (KeyCode.Comma, KeyboardKey.Comma),
+        (KeyCode.Period, KeyboardKey.Period),
+        (KeyCode.Slash, KeyboardKey.Slash),
+        (KeyCode.BackQuote, KeyboardKey.Grave),
+        // The desktop menu key; KeyboardKey.Menu is the phone's.
+        (KeyCode.Menu, KeyboardKey.KeyboardMenu),
+    ];
+
+    private static readonly Dictionary<KeyboardKey, KeyCode> s_byKey = Pairs.ToDictionary(p => p.Key, p => p.Code);
+
+    public static bool TryGetCode(KeyboardKey key, out KeyCode code) => s_byKey.TryGetValue(key, out code);
+}
