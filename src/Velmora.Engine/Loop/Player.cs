@@ -1,7 +1,7 @@
 namespace Velmora.Engine;
 
 /// <summary>
-/// Owns the frame loop: poll input → main-thread work → fixed steps → Start → Update → routines →
+/// Owns the frame loop: poll input → main-thread work → Start → fixed steps → Start → Update → routines →
 /// LateUpdate → draw → end-of-frame routines → scene activation → deferred destroys. One player runs
 /// at a time; the static facades (<see cref="Time"/>, <see cref="Input"/>, scene lookups) read it.
 /// </summary>
@@ -11,7 +11,7 @@ public sealed class Player : IPlatformEvents, IDisposable
     private static Player? s_current;
     private readonly int _mainThreadId;
     private readonly double _startTime;
-    private double _lastFrameStart = double.NaN;
+    private double _lastFrameStart;
     private double _fixedAccumulator;
     private bool _quitRequested;
     private bool _paused;
@@ -24,6 +24,7 @@ public sealed class Player : IPlatformEvents, IDisposable
         Backend = backend;
         Clock = clock;
         _startTime = clock.Now;
+        _lastFrameStart = _startTime;
         _mainThreadId = Environment.CurrentManagedThreadId;
         World = new World(this);
         Routines = new RoutineScheduler(this);
@@ -108,7 +109,7 @@ public sealed class Player : IPlatformEvents, IDisposable
         if (HasQuit)
             return;
         double now = Clock.Now;
-        double delta = double.IsNaN(_lastFrameStart) ? 0 : now - _lastFrameStart;
+        double delta = now - _lastFrameStart;
         _lastFrameStart = now;
         Time.RealtimeSinceStartupAsDouble = now - _startTime;
         Backend.PollEvents(Input, this);
@@ -118,7 +119,9 @@ public sealed class Player : IPlatformEvents, IDisposable
         Scenes.Update();
         if (!_paused || RunInBackground)
         {
+            World.RunPendingStarts();
             RunFixedSteps();
+            // components that went live in a fixed step start before their first Update too
             World.RunPendingStarts();
             World.RunUpdate();
             Routines.ResumeAfterUpdate();
