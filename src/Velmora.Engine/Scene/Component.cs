@@ -39,6 +39,7 @@ public abstract class Component : EngineObject
     // Lifecycle bookkeeping, owned by World.
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued;
     internal bool IsLive;
     internal bool PendingDestroy;
     internal readonly int[] ListSlots = [-1, -1, -1];

@@ -10,7 +10,7 @@ internal sealed class World
     private readonly BehaviourList _fixedUpdates = new(0);
     private readonly BehaviourList _updates = new(1);
     private readonly BehaviourList _lateUpdates = new(2);
-    // live components whose Start has not run yet, in the order they went live
+    // components that went live before their Start ran, in that order, each once (StartQueued); some may have gone dead since
     private readonly List<Component> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly HashSet<EngineObject> _destroyQueued = [];
@@ -124,21 +124,24 @@ internal sealed class World
         return null;
     }
 
+    /// <summary>
+    /// Starts every live component that has not started, in the order they went live. Components that go
+    /// live during a Start are started in the same pass; those that went dead meanwhile wait until they
+    /// go live again.
+    /// </summary>
     public void RunPendingStarts()
     {
-        int count = _pendingStart.Count;
-        if (count == 0)
-            return;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _pendingStart.Count; i++)
         {
             var component = _pendingStart[i];
+            component.StartQueued = false;
             if (!component.IsLive || component.Started)
                 continue;
             component.Started = true;
             AddToFrameLists(component);
             Invoke(component, static c => c.Start());
         }
-        _pendingStart.RemoveRange(0, count);
+        _pendingStart.Clear();
     }
 
     public void RunFixedUpdate() => _fixedUpdates.Visit(new FixedUpdateCall());
@@ -237,8 +240,11 @@ internal sealed class World
         component.IsLive = true;
         if (component.Started)
             AddToFrameLists(component);
-        else
+        else if (!component.StartQueued)
+        {
+            component.StartQueued = true;
             _pendingStart.Add(component);
+        }
         Invoke(component, static c => c.OnEnable());
     }
 
@@ -250,8 +256,6 @@ internal sealed class World
         _fixedUpdates.Remove(component);
         _updates.Remove(component);
         _lateUpdates.Remove(component);
-        if (!component.Started)
-            _pendingStart.Remove(component);
         Invoke(component, static c => c.OnDisable());
     }
 
