@@ -55,7 +55,7 @@ public sealed class SceneObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform) || type == typeof(RectTransform))
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.Name}' is not a component that can be added.", nameof(type));
         return Attach((Component)Activator.CreateInstance(type)!);
     }
@@ -161,6 +161,8 @@ public sealed class SceneObject : EngineObject
 
     private Component Attach(Component component)
     {
+        if (component is Transform)
+            throw new ArgumentException("An object has exactly one transform, made with it.", nameof(component));
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.SceneObject = this;
