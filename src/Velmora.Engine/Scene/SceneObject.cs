@@ -42,6 +42,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // set while a scene or template that made this object is still being built; its components wait
+    internal bool ActivationHeld;
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active)

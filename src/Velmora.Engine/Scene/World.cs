@@ -14,7 +14,7 @@ internal sealed class World
     private readonly List<Component> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly HashSet<EngineObject> _destroyQueued = [];
-    // objects made while activation is held back (scene loads, template copies)
+    // objects made while activation is held back (scene loads, template copies); each has ActivationHeld set
     private readonly List<SceneObject> _heldBack = [];
     private int _holdActivation;
     private readonly Player _player;
@@ -41,13 +41,15 @@ internal sealed class World
 
     public void OnObjectCreated(SceneObject obj)
     {
-        if (_holdActivation > 0)
-            _heldBack.Add(obj);
+        if (_holdActivation == 0)
+            return;
+        obj.ActivationHeld = true;
+        _heldBack.Add(obj);
     }
 
     public void OnComponentAdded(Component component)
     {
-        if (_holdActivation == 0 && component.SceneObject.ActiveInHierarchy)
+        if (component.SceneObject.ActiveInHierarchy)
             Activate(component);
     }
 
@@ -55,19 +57,24 @@ internal sealed class World
     public void HoldActivation(Action build)
     {
         _holdActivation++;
-        int first = _heldBack.Count;
         try
         {
             build();
         }
         finally
         {
-            _holdActivation--;
+            // what was built before a failure still wakes, as the rest of a broken scene does
+            if (--_holdActivation == 0)
+                ReleaseHeldBack();
         }
-        if (_holdActivation > 0)
-            return;
-        var batch = _heldBack.GetRange(first, _heldBack.Count - first);
-        _heldBack.RemoveRange(first, _heldBack.Count - first);
+    }
+
+    private void ReleaseHeldBack()
+    {
+        var batch = _heldBack.ToArray();
+        _heldBack.Clear();
+        foreach (var obj in batch)
+            obj.ActivationHeld = false;
         foreach (var obj in batch)
         {
             if (obj.IsDestroyed || !obj.ActiveInHierarchy)
@@ -87,8 +94,6 @@ internal sealed class World
 
     public void OnHierarchyActivityMayHaveChanged(SceneObject obj, bool wasActive)
     {
-        if (_holdActivation > 0)
-            return;
         bool isActive = obj.ActiveInHierarchy;
         if (isActive == wasActive)
             return;
@@ -228,7 +233,7 @@ internal sealed class World
 
     private void Activate(Component component)
     {
-        if (component.IsDestroyed)
+        if (component.IsDestroyed || component.SceneObject.ActivationHeld)
             return;
         if (!component.Awoken)
         {
