@@ -103,11 +103,15 @@ internal sealed class World
             DeactivateTree(obj);
     }
 
+    /// <summary>An active object by name, or by a path from a root ("root/child", "/root/child").</summary>
     public SceneObject? Find(string name)
     {
         if (name.Contains('/'))
         {
+            name = name.TrimStart('/');
             var slash = name.IndexOf('/');
+            if (slash < 0)
+                return FindRoot(name);
             var rootName = name[..slash];
             foreach (var root in _roots)
             {
@@ -308,6 +312,16 @@ internal sealed class World
             _updates.Add(component);
         if (component.Mask.LateUpdate)
             _lateUpdates.Add(component);
+    }
+
+    private SceneObject? FindRoot(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name && root.ActiveInHierarchy)
+                return root;
+        }
+        return null;
     }
 
     private static SceneObject? FindIn(SceneObject obj, string name)
