@@ -130,7 +130,8 @@ public sealed class SceneObject : EngineObject
         bool received = false;
         foreach (var component in _components.ToArray())
         {
-            if (component.IsDestroyed)
+            // the transform's own methods (SetParent, Find, …) are engine API, not message receivers
+            if (component.IsDestroyed || component is Transform)
                 continue;
             var method = s_messageTargets.GetOrAdd((component.GetType(), methodName), static key => FindMessageTarget(key.Item1, key.Item2));
             if (method is null)
@@ -143,6 +144,10 @@ public sealed class SceneObject : EngineObject
             catch (TargetInvocationException ex) when (ex.InnerException is not null)
             {
                 EngineLog.LogException(ex.InnerException);
+            }
+            catch (ArgumentException)
+            {
+                EngineLog.LogError($"SendMessage {methodName} on '{Name}': {component.GetType().Name}.{methodName} does not take a {argument?.GetType().Name}.");
             }
         }
         if (!received)
@@ -191,7 +196,7 @@ public sealed class SceneObject : EngineObject
         {
             foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
             {
-                if (m.Name == name && m.GetParameters().Length <= 1)
+                if (m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
                     return m;
             }
         }
