@@ -51,6 +51,9 @@ public sealed class Routine : YieldInstruction
                 Finish();
                 return;
             }
+            // the step may have stopped its own routine (deactivating or destroying its object, StopAllRoutines)
+            if (IsDone)
+                return;
             if (!moved)
             {
                 _stack.Pop();
