@@ -129,23 +129,26 @@ public sealed class RoutineScheduler
             WaitKind.NextFrame => time.FrameCount >= routine.ResumeFrame,
             WaitKind.ScaledTime => time.TimeAsDouble >= routine.ResumeTime,
             WaitKind.RealTime => time.RealtimeSinceStartupAsDouble >= routine.ResumeTime,
-            WaitKind.Condition => SafeCondition((WaitUntil)routine.WaitTarget!),
+            WaitKind.Condition => ConditionHolds(routine),
             WaitKind.Operation => ((AsyncOperation)routine.WaitTarget!).IsDone,
             WaitKind.OtherRoutine => ((Routine)routine.WaitTarget!).IsDone,
             _ => false,
         };
     }
 
-    private static bool SafeCondition(WaitUntil until)
+    /// <summary>A condition that throws ends its routine, as an exception in the routine's own code does.</summary>
+    private bool ConditionHolds(Routine routine)
     {
         try
         {
-            return until.Condition();
+            return ((WaitUntil)routine.WaitTarget!).Condition();
         }
         catch (Exception ex)
         {
             EngineLog.LogException(ex);
-            return true;
+            routine.Finish();
+            _hasFinished = true;
+            return false;
         }
     }
 }
