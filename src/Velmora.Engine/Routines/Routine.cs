@@ -49,6 +49,7 @@ public sealed class Routine : YieldInstruction
             {
                 EngineLog.LogException(ex);
                 Finish();
+                scheduler.ResumeWaitersOf(this);
                 return;
             }
             // the step may have stopped its own routine (deactivating or destroying its object, StopAllRoutines)
@@ -60,6 +61,7 @@ public sealed class Routine : YieldInstruction
                 if (_stack.Count == 0)
                 {
                     Finish();
+                    scheduler.ResumeWaitersOf(this);
                     return;
                 }
                 continue;

@@ -92,6 +92,21 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// Resumes, at once, the routines that yielded <paramref name="ended"/>, which just ran to its end. One
+    /// stopped from outside is seen by its waiters at their next check instead.
+    /// </summary>
+    internal void ResumeWaitersOf(Routine ended)
+    {
+        _hasFinished = true;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var waiter = _routines[i];
+            if (!waiter.IsDone && waiter.Waiting == WaitKind.OtherRoutine && waiter.WaitTarget == ended)
+                waiter.Step(this);
+        }
+    }
+
     /// <summary>Resumes routines waiting for time, frames, conditions, operations or routines (after Update).</summary>
     internal void ResumeAfterUpdate() => Resume(WaitKind.NextFrame, afterUpdate: true);
 
