@@ -7,11 +7,11 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Player : IPlatformEvents, IDisposable
 {
-    private const int MaxFixedStepsPerFrame = 8;
     private static Player? s_current;
     private readonly int _mainThreadId;
     private readonly double _startTime;
     private double _lastFrameStart;
+    // scaled game time not yet consumed by fixed steps
     private double _fixedAccumulator;
     private bool _quitRequested;
     private bool _paused;
@@ -164,27 +164,27 @@ public sealed class Player : IPlatformEvents, IDisposable
             s_current = null;
     }
 
+    /// <summary>
+    /// Runs one fixed step per <see cref="FrameTime.FixedDeltaTime"/> of game time that passed: the step is
+    /// game time, so a lower time scale means fewer steps. A long frame is already cut to MaximumDeltaTime.
+    /// </summary>
     private void RunFixedSteps()
     {
         _fixedAccumulator += Time.DeltaTime;
-        float step = Time.FixedDeltaTime * Math.Max(Time.TimeScale, 0f);
+        double step = Time.FixedDeltaTime;
         if (step <= 0)
         {
             _fixedAccumulator = 0;
             return;
         }
-        int steps = 0;
-        while (_fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
+        while (_fixedAccumulator >= step)
         {
             var saved = Time.EnterFixedStep();
             World.RunFixedUpdate();
             Routines.ResumeAfterFixedUpdate();
             Time.LeaveFixedStep(saved);
             _fixedAccumulator -= step;
-            steps++;
         }
-        if (steps == MaxFixedStepsPerFrame)
-            _fixedAccumulator = 0;
     }
 
     private void Draw()
