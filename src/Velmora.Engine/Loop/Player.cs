@@ -200,7 +200,14 @@ public sealed class Player : IPlatformEvents, IDisposable
         }
         Backend.Present(DrawList);
         Backend.Audio.Update();
-        FramePresented?.Invoke();
+        try
+        {
+            FramePresented?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
     }
 
     private void PerformQuit()
