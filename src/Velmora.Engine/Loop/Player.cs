@@ -90,7 +90,12 @@ public sealed class Player : IPlatformEvents, IDisposable
             if (maxFrames > 0 && frames >= maxFrames)
                 break;
             if (Clock.Paces && TargetFrameRate > 0)
-                Clock.Sleep(TimeSpan.FromSeconds(1.0 / TargetFrameRate - (Clock.Now - start)));
+            {
+                // a frame that took its whole budget or more is followed at once
+                double rest = 1.0 / TargetFrameRate - (Clock.Now - start);
+                if (rest > 0)
+                    Clock.Sleep(TimeSpan.FromSeconds(rest));
+            }
         }
         return frames;
     }
