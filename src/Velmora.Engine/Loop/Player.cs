@@ -10,6 +10,8 @@ public sealed class Player : IPlatformEvents, IDisposable
     private static Player? s_current;
     private readonly int _mainThreadId;
     private readonly double _startTime;
+    private readonly SynchronizationContext? _previousContext;
+    private readonly MainThreadSynchronizationContext _context;
     private double _lastFrameStart;
     // scaled game time not yet consumed by fixed steps
     private double _fixedAccumulator;
@@ -31,7 +33,9 @@ public sealed class Player : IPlatformEvents, IDisposable
         Scenes = new SceneLoader(World);
         Renderer = new SceneRenderer(this);
         s_current = this;
-        SynchronizationContext.SetSynchronizationContext(new MainThreadSynchronizationContext(Dispatcher));
+        _previousContext = SynchronizationContext.Current;
+        _context = new MainThreadSynchronizationContext(Dispatcher, this);
+        SynchronizationContext.SetSynchronizationContext(_context);
     }
 
     public static Player? Current => s_current;
@@ -167,6 +171,9 @@ public sealed class Player : IPlatformEvents, IDisposable
         Backend.Dispose();
         if (s_current == this)
             s_current = null;
+        // awaits on this thread after the player is gone must not queue on its dead dispatcher
+        if (IsMainThread && SynchronizationContext.Current == _context)
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 
     /// <summary>
