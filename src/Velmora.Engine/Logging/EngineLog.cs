@@ -64,14 +64,20 @@ public static class EngineLog
 
     private static void Raise(string condition, string trace, LogType type)
     {
-        try
+        var handlers = LogMessageReceived;
+        if (handlers is null)
+            return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
-            LogMessageReceived?.Invoke(condition, trace, type);
-        }
-        catch (Exception ex)
-        {
-            // A failing listener must not take the caller down or log itself into a loop.
-            s_sink.Write(LogType.Warning, null, $"log listener failed: {ex.Message}");
+            try
+            {
+                handler(condition, trace, type);
+            }
+            catch (Exception ex)
+            {
+                // A failing listener must not take the caller or the other listeners down, nor log itself into a loop.
+                s_sink.Write(LogType.Warning, null, $"log listener failed: {ex.Message}");
+            }
         }
     }
 
