@@ -32,7 +32,8 @@ public static class EngineLog
     public static void LogException(Exception exception)
     {
         var condition = $"{exception.GetType().Name}: {exception.Message}";
-        var trace = exception.StackTrace ?? string.Empty;
+        // an exception that was never thrown has no trace of its own; the code reporting it stands in
+        var trace = exception.StackTrace ?? CallSiteTrace();
         if (exception.InnerException is { } inner)
             trace = $"{trace}\n--- inner: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}";
         Emit(LogType.Exception, null, condition, trace);
