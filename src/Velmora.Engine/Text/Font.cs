@@ -37,10 +37,11 @@ public class Font : EngineObject
     {
     }
 
-    internal Font(string name, FontFace face, int fontSize, int atlasSize = DefaultAtlasSize, int largestAtlasSize = LargestAtlasSize) : base(name)
+    /// <summary>A font over a face (none = the built-in one) with an atlas of that starting and largest size.</summary>
+    internal Font(string name, FontFace? face, int fontSize, int atlasSize = DefaultAtlasSize, int largestAtlasSize = LargestAtlasSize) : base(name)
     {
         FontSize = fontSize;
-        _faces = BuildFaceChain(face);
+        _faces = BuildFaceChain(face ?? s_builtInFace.Value);
         _atlas = new FontAtlas($"{name} Atlas", atlasSize, largestAtlasSize);
     }
 

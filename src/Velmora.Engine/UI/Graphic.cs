@@ -57,6 +57,9 @@ public abstract class Graphic : Component
     /// <summary>Screen pixels per local unit of the canvas at the last build (its scale factor).</summary>
     public float PixelsPerUnit => _builtScale;
 
+    /// <summary>The mesh of the last build, local units.</summary>
+    internal MeshBuilder Mesh => _mesh;
+
     /// <summary>Meshes built so far; lets tests and benchmarks see that unchanged graphics are not rebuilt.</summary>
     internal int RebuildCount { get; private set; }
 

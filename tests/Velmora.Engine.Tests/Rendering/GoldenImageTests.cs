@@ -20,7 +20,7 @@ public sealed class GoldenImageTests
         var badge = Ui.Add<Image>(canvas, "Badge", 8, 40, 48, 48);
         badge.Sprite = Sprite.Create(Gradient(16, 16), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 100f, new Vector4(4, 4, 4, 4));
         badge.Type = ImageType.Sliced;
-        var label = Ui.Add<Text>(canvas, "Label", 64, 8, 92, 80);
+        var label = Ui.Add<Engine.Text>(canvas, "Label", 64, 8, 92, 80);
         label.Value = "Velmora\n<color=#ffd24a>中文</color> ok";
         label.FontSize = 16;
         label.Alignment = TextAnchor.MiddleCenter;
