@@ -13,10 +13,14 @@ internal static class SystemFontLocator
     {
         foreach (var raw in fontNames.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            if (!s_found.TryGetValue(raw, out var hit))
+            (string, int)? hit;
+            lock (s_found)
             {
-                hit = FromFontConfig(raw) ?? FromFolders(raw);
-                s_found[raw] = hit;
+                if (!s_found.TryGetValue(raw, out hit))
+                {
+                    hit = FromFontConfig(raw) ?? FromFolders(raw);
+                    s_found[raw] = hit;
+                }
             }
             if (hit is not null)
                 return hit;

@@ -15,9 +15,10 @@ public abstract class Graphic : Component
     private bool _verticesDirty = true;
     private bool _hasBuilt;
     private Rect _builtRect;
+    // transform version at which the rectangle was last compared; any change above bumps it
+    private int _rectCheckedVersion = -1;
     private float _builtScale = 1f;
     private Color _color = Color.White;
-    private Color _tint = Color.White;
     private Action? _onVerticesDirty;
     // what the cached screen vertices were made from
     private int _meshVersion;
@@ -34,11 +35,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Multiplies the colours when drawn without rebuilding the mesh (button state tints use it).</summary>
-    public Color TintColor
-    {
-        get => _tint;
-        set => _tint = value;
-    }
+    public Color TintColor { get; set; } = Color.White;
 
     /// <summary>Whether pointer ray casts can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -112,13 +109,17 @@ public abstract class Graphic : Component
             _builtScale = scaleFactor;
             _verticesDirty = true;
         }
-        var rect = RectTransform.Rect;
-        if (!_hasBuilt || rect != _builtRect)
+        if (Transform.Version != _rectCheckedVersion || !_hasBuilt)
         {
-            if (_hasBuilt && rect.Size != _builtRect.Size)
-                OnRectTransformDimensionsChange();
-            _builtRect = rect;
-            _verticesDirty = true;
+            _rectCheckedVersion = Transform.Version;
+            var rect = RectTransform.Rect;
+            if (!_hasBuilt || rect != _builtRect)
+            {
+                if (_hasBuilt && rect.Size != _builtRect.Size)
+                    OnRectTransformDimensionsChange();
+                _builtRect = rect;
+                _verticesDirty = true;
+            }
         }
         if (!_verticesDirty)
             return false;
@@ -139,7 +140,7 @@ public abstract class Graphic : Component
         DrawnCamera = view.Camera;
         if (_mesh.VertexCount == 0)
             return;
-        if (_screenMeshVersion != _meshVersion || _screenTransformVersion != Transform.Version || _screenTint != _tint
+        if (_screenMeshVersion != _meshVersion || _screenTransformVersion != Transform.Version || _screenTint != TintColor
             || !_screenView.Equals(view))
             Project(view);
         if (_screenVisible)
@@ -152,7 +153,8 @@ public abstract class Graphic : Component
         if (_screen.Length < vertices.Length)
             _screen = new Vertex[Math.Max(vertices.Length, _screen.Length * 2)];
         var toWorld = Transform.LocalToWorldMatrix;
-        bool tinted = _tint != Color.White;
+        var tint = TintColor;
+        bool tinted = tint != Color.White;
         _screenVisible = true;
         for (int i = 0; i < vertices.Length; i++)
         {
@@ -162,12 +164,12 @@ public abstract class Graphic : Component
                 _screenVisible = false;
                 break;
             }
-            var color = tinted ? (v.Color.ToColor() * _tint).ToColor32() : v.Color;
+            var color = tinted ? (v.Color.ToColor() * tint).ToColor32() : v.Color;
             _screen[i] = new Vertex(pixel, v.Uv, color);
         }
         _screenMeshVersion = _meshVersion;
         _screenTransformVersion = Transform.Version;
-        _screenTint = _tint;
+        _screenTint = tint;
         _screenView = view;
     }
 }

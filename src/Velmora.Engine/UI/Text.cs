@@ -68,7 +68,6 @@ public class Text : Graphic
     /// <summary>The font's atlas changed under this text; its glyph quads must be rebuilt.</summary>
     public void FontTextureChanged()
     {
-        // the atlas may grow while this very text requests its glyphs; the quads it is building are current
         if (_building)
             return;
         SetVerticesDirty();
@@ -99,6 +98,17 @@ public class Text : Graphic
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
         mesh.Clear();
+        var quads = LayOut().Vertices;
+        for (int i = 0; i + 3 < quads.Length; i += 4)
+            mesh.AddQuad(quads[i], quads[i + 1], quads[i + 2], quads[i + 3]);
+    }
+
+    /// <summary>
+    /// Lays the text out for its rectangle into <see cref="CachedTextGenerator"/>. An atlas rebuild this
+    /// layout causes does not mark the text dirty again: the quads it makes already use the new atlas.
+    /// </summary>
+    protected TextGenerator LayOut()
+    {
         _building = true;
         try
         {
@@ -108,9 +118,7 @@ public class Text : Graphic
         {
             _building = false;
         }
-        var quads = _generator.Vertices;
-        for (int i = 0; i + 3 < quads.Length; i += 4)
-            mesh.AddQuad(quads[i], quads[i + 1], quads[i + 2], quads[i + 3]);
+        return _generator;
     }
 
     private void Track()

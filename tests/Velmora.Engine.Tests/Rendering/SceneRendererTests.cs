@@ -84,9 +84,10 @@ public sealed class SceneRendererTests
     }
 
     [Fact]
-    public void A_steady_frame_builds_without_allocating()
+    public void A_steady_frame_draws_and_handles_the_pointer_without_allocating()
     {
         using var test = new TestPlayer();
+        var events = new SceneObject("EventSystem").AddComponent<EventSystem>();
         Camera("Camera", depth: 0, layerMask: -1);
         for (int i = 0; i < 5; i++)
             SpriteAt($"Sprite{i}", C1, 0, i);
@@ -98,6 +99,8 @@ public sealed class SceneRendererTests
         panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         for (int i = 0; i < 3; i++)
             Ui.Add<Engine.Text>(panel, $"Line{i}", 0, 0, 200, 20).Value = $"<color=#ff0000>line</color> {i}";
+        panel.SceneObject.AddComponent<Button>();
+        test.MoveMouse(50, 50);
         test.Frame(3);
         var list = new DrawList();
         test.Player.Renderer.Build(list, 320, 240);
@@ -108,11 +111,13 @@ public sealed class SceneRendererTests
         {
             list.Clear();
             test.Player.Renderer.Build(list, 320, 240);
+            events.Update();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.True(list.VertexCount > 0);
+        Assert.True(events.IsPointerOverSceneObject());
     }
 
     private static Camera Camera(string name, float depth, int layerMask)

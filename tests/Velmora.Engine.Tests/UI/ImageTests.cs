@@ -62,10 +62,7 @@ public sealed class ImageTests
     public void A_sliced_image_keeps_its_corners_and_stretches_the_middle()
     {
         using var test = new TestPlayer();
-        var canvas = Ui.Canvas();
-        var image = Ui.Add<Image>(canvas, "Frame", 0, 0, 200, 60);
-        image.Sprite = Sprite.Create(new Texture2D(32, 32), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, new Vector4(4, 6, 8, 10));
-        image.Type = ImageType.Sliced;
+        var image = Sliced(200, 60, new Vector4(4, 6, 8, 10));
 
         var mesh = Build(image);
 
@@ -83,10 +80,7 @@ public sealed class ImageTests
     public void Sliced_borders_wider_than_the_rectangle_shrink_so_the_corners_meet()
     {
         using var test = new TestPlayer();
-        var canvas = Ui.Canvas();
-        var image = Ui.Add<Image>(canvas, "Tiny", 0, 0, 6, 60);
-        image.Sprite = Sprite.Create(new Texture2D(32, 32), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, new Vector4(4, 4, 8, 4));
-        image.Type = ImageType.Sliced;
+        var image = Sliced(6, 60, new Vector4(4, 4, 8, 4));
 
         var xs = Build(image).Vertices.ToArray().Select(v => v.Position.X).Distinct().Order();
 
@@ -103,6 +97,14 @@ public sealed class ImageTests
         image.PreserveAspect = true;
 
         Assert.Equal(new Rect(0, 0, 40, 40), LocalBounds(Build(image)));
+    }
+
+    private static Image Sliced(float width, float height, Vector4 border)
+    {
+        var image = Ui.Add<Image>(Ui.Canvas(), "Frame", 0, 0, width, height);
+        image.Sprite = Sprite.Create(new Texture2D(32, 32), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, border);
+        image.Type = ImageType.Sliced;
+        return image;
     }
 
     private static Image Filled(FillMethod method, int origin, float amount)
