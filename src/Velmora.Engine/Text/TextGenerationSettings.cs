@@ -3,6 +3,11 @@ namespace Velmora.Engine;
 /// <summary>Everything text layout depends on besides the text itself.</summary>
 public struct TextGenerationSettings
 {
+    public TextGenerationSettings()
+    {
+        Font = null!;
+    }
+
     public TextGenerationSettings(Font font, int fontSize, Rect extents)
     {
         Font = font;
