@@ -1,38 +1,72 @@
+using System.Numerics;
+
 namespace Velmora.Engine.Tests.Infrastructure;
 
 /// <summary>
-/// A headless player on a manual clock that records every log message it sees, for one test.
-/// Log lines go to the recorder instead of standard error.
+/// A headless player on a manual clock for one test: runs frames, reports the mouse, and records
+/// every log message it sees (log lines go to the recorder instead of standard error).
 /// </summary>
 public sealed class TestPlayer : IDisposable
 {
-    public const double Frame = 1 / 30.0;
+    public const double FrameSeconds = 1 / 30.0;
 
     private readonly ILogSink _previousSink;
 
-    public TestPlayer(ManualClock? clock = null)
+    public TestPlayer(int width = 320, int height = 240)
     {
         Calls.Clear();
-        Clock = clock ?? new ManualClock();
         _previousSink = EngineLog.Sink;
         EngineLog.Sink = Logs;
         EngineLog.LogMessageReceived += Logs.OnMessage;
-        Player = new Player(new HeadlessBackend(), Clock);
+        Backend = new HeadlessBackend(width, height);
+        Player = new Player(Backend, Clock);
     }
+
+    public HeadlessBackend Backend { get; }
 
     public Player Player { get; }
 
-    public ManualClock Clock { get; }
+    public ManualClock Clock { get; } = new();
 
     public LogRecorder Logs { get; } = new();
+
+    public DrawList DrawList => Player.DrawList;
 
     /// <summary>What the probes of this test did, in order ("name.Method").</summary>
     public static List<string> Calls { get; } = [];
 
-    public void Step(int frames = 1, double seconds = Frame)
+    public void Step(int frames = 1, double seconds = FrameSeconds)
     {
         for (int i = 0; i < frames; i++)
             Player.Step(seconds);
+    }
+
+    public void Frame(int count = 1) => Step(count);
+
+    public void MoveMouse(float x, float y)
+    {
+        Player.Input.ReportMousePosition(new Vector2(x, y));
+        Frame();
+    }
+
+    public void Press(float x, float y, int button = 0)
+    {
+        Player.Input.ReportMousePosition(new Vector2(x, y));
+        Player.Input.ReportMouseButton(button, true);
+        Frame();
+    }
+
+    public void Release(float x, float y, int button = 0)
+    {
+        Player.Input.ReportMousePosition(new Vector2(x, y));
+        Player.Input.ReportMouseButton(button, false);
+        Frame();
+    }
+
+    public void Click(float x, float y)
+    {
+        Press(x, y);
+        Release(x, y);
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ public sealed class LifecycleTests : IDisposable
     private readonly TestPlayer _t = new();
 
     // one fixed step per test frame
-    public LifecycleTests() => Time.FixedDeltaTime = (float)TestPlayer.Frame;
+    public LifecycleTests() => Time.FixedDeltaTime = (float)TestPlayer.FrameSeconds;
 
     public void Dispose() => _t.Dispose();
 
