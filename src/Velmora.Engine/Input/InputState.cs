@@ -29,6 +29,7 @@ public sealed class InputState
     /// <summary>Characters typed this frame.</summary>
     public string InputString { get; private set; } = string.Empty;
 
+    /// <summary>True in the frame a key or mouse button went down.</summary>
     public bool AnyKeyDown { get; private set; }
 
     public bool GetKey(KeyCode key) => _held[(int)key];
@@ -72,10 +73,13 @@ public sealed class InputState
             int k = (int)key;
             if (pressed)
             {
+                // a report for a key already held (key repeat) is no new press
                 if (!_held[k])
+                {
                     _down[k] = true;
+                    AnyKeyDown = true;
+                }
                 _held[k] = true;
-                AnyKeyDown = true;
             }
             else
             {
@@ -91,7 +95,10 @@ public sealed class InputState
             if (pressed)
             {
                 if (!_mouseHeld[button])
+                {
                     _mouseDown[button] = true;
+                    AnyKeyDown = true;
+                }
                 _mouseHeld[button] = true;
             }
             else

@@ -32,7 +32,8 @@ public static class EngineLog
     public static void LogException(Exception exception)
     {
         var condition = $"{exception.GetType().Name}: {exception.Message}";
-        var trace = exception.StackTrace ?? string.Empty;
+        // an exception that was never thrown has no trace of its own; the code reporting it stands in
+        var trace = exception.StackTrace ?? CallSiteTrace();
         if (exception.InnerException is { } inner)
             trace = $"{trace}\n--- inner: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}";
         Emit(LogType.Exception, null, condition, trace);
@@ -64,14 +65,20 @@ public static class EngineLog
 
     private static void Raise(string condition, string trace, LogType type)
     {
-        try
+        var handlers = LogMessageReceived;
+        if (handlers is null)
+            return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
-            LogMessageReceived?.Invoke(condition, trace, type);
-        }
-        catch (Exception ex)
-        {
-            // A failing listener must not take the caller down or log itself into a loop.
-            s_sink.Write(LogType.Warning, null, $"log listener failed: {ex.Message}");
+            try
+            {
+                handler(condition, trace, type);
+            }
+            catch (Exception ex)
+            {
+                // A failing listener must not take the caller or the other listeners down, nor log itself into a loop.
+                s_sink.Write(LogType.Warning, null, $"log listener failed: {ex.Message}");
+            }
         }
     }
 

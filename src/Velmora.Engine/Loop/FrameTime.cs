@@ -28,11 +28,11 @@ public sealed class FrameTime
         FrameCount++;
     }
 
-    /// <summary>Inside fixed steps the frame's delta reads as the fixed step, as engines do.</summary>
+    /// <summary>Inside fixed steps the frame's delta reads as the fixed step (game time), as engines do.</summary>
     internal float EnterFixedStep()
     {
         var saved = DeltaTime;
-        DeltaTime = FixedDeltaTime * TimeScale;
+        DeltaTime = FixedDeltaTime;
         return saved;
     }
 

@@ -5,7 +5,8 @@ public sealed class ManualClock : IFrameClock
 {
     public double Now { get; private set; }
 
-    public bool Paces => false;
+    /// <summary>Off by default so a test's Run goes flat out; on, Run's pacing sleeps move the clock.</summary>
+    public bool Paces { get; set; }
 
     public void Advance(double seconds)
     {
@@ -14,5 +15,9 @@ public sealed class ManualClock : IFrameClock
         Now += seconds;
     }
 
-    public void Sleep(TimeSpan duration) => Now += duration.TotalSeconds;
+    public void Sleep(TimeSpan duration)
+    {
+        if (duration > TimeSpan.Zero)
+            Now += duration.TotalSeconds;
+    }
 }

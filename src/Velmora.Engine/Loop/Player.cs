@@ -1,17 +1,19 @@
 namespace Velmora.Engine;
 
 /// <summary>
-/// Owns the frame loop: poll input → main-thread work → fixed steps → Start → Update → routines →
+/// Owns the frame loop: poll input → main-thread work → Start → fixed steps → Start → Update → routines →
 /// LateUpdate → draw → end-of-frame routines → scene activation → deferred destroys. One player runs
 /// at a time; the static facades (<see cref="Time"/>, <see cref="Input"/>, scene lookups) read it.
 /// </summary>
 public sealed class Player : IPlatformEvents, IDisposable
 {
-    private const int MaxFixedStepsPerFrame = 8;
     private static Player? s_current;
     private readonly int _mainThreadId;
     private readonly double _startTime;
-    private double _lastFrameStart = double.NaN;
+    private readonly SynchronizationContext? _previousContext;
+    private readonly MainThreadSynchronizationContext _context;
+    private double _lastFrameStart;
+    // scaled game time not yet consumed by fixed steps
     private double _fixedAccumulator;
     private bool _quitRequested;
     private bool _paused;
@@ -24,13 +26,16 @@ public sealed class Player : IPlatformEvents, IDisposable
         Backend = backend;
         Clock = clock;
         _startTime = clock.Now;
+        _lastFrameStart = _startTime;
         _mainThreadId = Environment.CurrentManagedThreadId;
         World = new World(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneLoader(World);
         Renderer = new SceneRenderer(this);
         s_current = this;
-        SynchronizationContext.SetSynchronizationContext(new MainThreadSynchronizationContext(Dispatcher));
+        _previousContext = SynchronizationContext.Current;
+        _context = new MainThreadSynchronizationContext(Dispatcher, this);
+        SynchronizationContext.SetSynchronizationContext(_context);
     }
 
     public static Player? Current => s_current;
@@ -89,7 +94,12 @@ public sealed class Player : IPlatformEvents, IDisposable
             if (maxFrames > 0 && frames >= maxFrames)
                 break;
             if (Clock.Paces && TargetFrameRate > 0)
-                Clock.Sleep(TimeSpan.FromSeconds(1.0 / TargetFrameRate - (Clock.Now - start)));
+            {
+                // a frame that took its whole budget or more is followed at once
+                double rest = 1.0 / TargetFrameRate - (Clock.Now - start);
+                if (rest > 0)
+                    Clock.Sleep(TimeSpan.FromSeconds(rest));
+            }
         }
         return frames;
     }
@@ -108,7 +118,7 @@ public sealed class Player : IPlatformEvents, IDisposable
         if (HasQuit)
             return;
         double now = Clock.Now;
-        double delta = double.IsNaN(_lastFrameStart) ? 0 : now - _lastFrameStart;
+        double delta = now - _lastFrameStart;
         _lastFrameStart = now;
         Time.RealtimeSinceStartupAsDouble = now - _startTime;
         Backend.PollEvents(Input, this);
@@ -118,7 +128,9 @@ public sealed class Player : IPlatformEvents, IDisposable
         Scenes.Update();
         if (!_paused || RunInBackground)
         {
+            World.RunPendingStarts();
             RunFixedSteps();
+            // components that went live in a fixed step start before their first Update too
             World.RunPendingStarts();
             World.RunUpdate();
             Routines.ResumeAfterUpdate();
@@ -159,29 +171,32 @@ public sealed class Player : IPlatformEvents, IDisposable
         Backend.Dispose();
         if (s_current == this)
             s_current = null;
+        // awaits on this thread after the player is gone must not queue on its dead dispatcher
+        if (IsMainThread && SynchronizationContext.Current == _context)
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 
+    /// <summary>
+    /// Runs one fixed step per <see cref="FrameTime.FixedDeltaTime"/> of game time that passed: the step is
+    /// game time, so a lower time scale means fewer steps. A long frame is already cut to MaximumDeltaTime.
+    /// </summary>
     private void RunFixedSteps()
     {
         _fixedAccumulator += Time.DeltaTime;
-        float step = Time.FixedDeltaTime * Math.Max(Time.TimeScale, 0f);
+        double step = Time.FixedDeltaTime;
         if (step <= 0)
         {
             _fixedAccumulator = 0;
             return;
         }
-        int steps = 0;
-        while (_fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
+        while (_fixedAccumulator >= step)
         {
             var saved = Time.EnterFixedStep();
             World.RunFixedUpdate();
             Routines.ResumeAfterFixedUpdate();
             Time.LeaveFixedStep(saved);
             _fixedAccumulator -= step;
-            steps++;
         }
-        if (steps == MaxFixedStepsPerFrame)
-            _fixedAccumulator = 0;
     }
 
     private void Draw()
@@ -197,7 +212,14 @@ public sealed class Player : IPlatformEvents, IDisposable
         }
         Backend.Present(DrawList);
         Backend.Audio.Update();
-        FramePresented?.Invoke();
+        try
+        {
+            FramePresented?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
     }
 
     private void PerformQuit()

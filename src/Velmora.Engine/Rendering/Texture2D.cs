@@ -1,3 +1,6 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
 namespace Velmora.Engine;
 
 /// <summary>An RGBA image in memory. Backends upload it and upload again when <see cref="Version"/> changes.</summary>
@@ -10,6 +13,32 @@ public class Texture2D : EngineObject
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>Decodes a PNG (any bit depth or colour type) into an RGBA texture.</summary>
+    public static Texture2D LoadPng(byte[] png, string name)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"Texture '{name}' is not a readable PNG: {ex.Message}", ex);
+        }
+        var texture = new Texture2D(image.Width, image.Height, name);
+        image.Data.AsSpan(0, texture.Pixels.Length).CopyTo(texture.Pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>The pixels as an RGBA PNG file.</summary>
+    public byte[] EncodeToPng()
+    {
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(Pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
     }
 
     public int Width { get; private set; }

@@ -49,14 +49,19 @@ public sealed class Routine : YieldInstruction
             {
                 EngineLog.LogException(ex);
                 Finish();
+                scheduler.ResumeWaitersOf(this);
                 return;
             }
+            // the step may have stopped its own routine (deactivating or destroying its object, StopAllRoutines)
+            if (IsDone)
+                return;
             if (!moved)
             {
                 _stack.Pop();
                 if (_stack.Count == 0)
                 {
                     Finish();
+                    scheduler.ResumeWaitersOf(this);
                     return;
                 }
                 continue;

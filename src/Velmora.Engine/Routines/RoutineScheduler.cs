@@ -92,6 +92,21 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// Resumes, at once, the routines that yielded <paramref name="ended"/>, which just ran to its end. One
+    /// stopped from outside is seen by its waiters at their next check instead.
+    /// </summary>
+    internal void ResumeWaitersOf(Routine ended)
+    {
+        _hasFinished = true;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var waiter = _routines[i];
+            if (!waiter.IsDone && waiter.Waiting == WaitKind.OtherRoutine && waiter.WaitTarget == ended)
+                waiter.Step(this);
+        }
+    }
+
     /// <summary>Resumes routines waiting for time, frames, conditions, operations or routines (after Update).</summary>
     internal void ResumeAfterUpdate() => Resume(WaitKind.NextFrame, afterUpdate: true);
 
@@ -129,23 +144,26 @@ public sealed class RoutineScheduler
             WaitKind.NextFrame => time.FrameCount >= routine.ResumeFrame,
             WaitKind.ScaledTime => time.TimeAsDouble >= routine.ResumeTime,
             WaitKind.RealTime => time.RealtimeSinceStartupAsDouble >= routine.ResumeTime,
-            WaitKind.Condition => SafeCondition((WaitUntil)routine.WaitTarget!),
+            WaitKind.Condition => ConditionHolds(routine),
             WaitKind.Operation => ((AsyncOperation)routine.WaitTarget!).IsDone,
             WaitKind.OtherRoutine => ((Routine)routine.WaitTarget!).IsDone,
             _ => false,
         };
     }
 
-    private static bool SafeCondition(WaitUntil until)
+    /// <summary>A condition that throws ends its routine, as an exception in the routine's own code does.</summary>
+    private bool ConditionHolds(Routine routine)
     {
         try
         {
-            return until.Condition();
+            return ((WaitUntil)routine.WaitTarget!).Condition();
         }
         catch (Exception ex)
         {
             EngineLog.LogException(ex);
-            return true;
+            routine.Finish();
+            _hasFinished = true;
+            return false;
         }
     }
 }

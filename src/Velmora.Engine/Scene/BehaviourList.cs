@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Velmora.Engine;
 
 /// <summary>
-/// Ordered list of components visited once per frame. Removal during a visit leaves a hole that is
-/// squeezed out after the visit; additions during a visit wait for the next one. Allocates only to grow.
+/// Ordered list of components visited once per frame. Removal leaves a hole that is squeezed out before
+/// the next visit (so removing many is linear); additions during a visit wait for the next one.
+/// Allocates only to grow.
 /// </summary>
 internal sealed class BehaviourList(int slot)
 {
@@ -19,6 +20,8 @@ internal sealed class BehaviourList(int slot)
     public void Add(Component component)
     {
         Debug.Assert(component.ListSlots[slot] < 0);
+        if (_count == _items.Length && _holes > 0 && _visiting == 0)
+            Compact();
         if (_count == _items.Length)
             Array.Resize(ref _items, _items.Length * 2);
         component.ListSlots[slot] = _count;
@@ -33,18 +36,17 @@ internal sealed class BehaviourList(int slot)
         _items[index] = null;
         component.ListSlots[slot] = -1;
         _holes++;
-        if (_visiting == 0)
-            Compact();
     }
 
     /// <summary>Calls <typeparamref name="TCall"/> on every member; a struct call is specialised by the JIT, so there is no delegate cost.</summary>
     public void Visit<TCall>(TCall call) where TCall : struct, IComponentCall
     {
+        if (_visiting == 0 && _holes > 0)
+            Compact();
         _visiting++;
         try
         {
             int end = _count;
-            var items = _items;
             int resumeAt = 0;
             while (resumeAt < end)
             {
@@ -55,7 +57,8 @@ internal sealed class BehaviourList(int slot)
                 {
                     for (int i = resumeAt; i < end; i++)
                     {
-                        var component = items[i];
+                        // read through the field: an addition during the call may have moved the items to a bigger array
+                        var component = _items[i];
                         if (component is null)
                             continue;
                         calling = i;
@@ -74,8 +77,6 @@ internal sealed class BehaviourList(int slot)
         {
             _visiting--;
         }
-        if (_visiting == 0 && _holes > 0)
-            Compact();
     }
 
     private void Compact()

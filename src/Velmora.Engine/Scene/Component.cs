@@ -39,6 +39,7 @@ public abstract class Component : EngineObject
     // Lifecycle bookkeeping, owned by World.
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued;
     internal bool IsLive;
     internal bool PendingDestroy;
     internal readonly int[] ListSlots = [-1, -1, -1];
@@ -71,13 +72,23 @@ public abstract class Component : EngineObject
 
     public void SendMessage(string methodName, object? argument = null) => SceneObject.SendMessage(methodName, argument);
 
-    private protected override void DestroyDeferred() => World.Current.QueueDestroy(this);
+    // Refused at the call: a transform queued for the end of the frame would fail there, outside any caller.
+    private protected override void DestroyDeferred()
+    {
+        RefuseTransform();
+        World.Current.QueueDestroy(this);
+    }
 
     private protected override void DestroyNow()
     {
+        RefuseTransform();
+        World.Current.DestroyComponent(this);
+    }
+
+    private void RefuseTransform()
+    {
         if (this is Transform)
             throw new InvalidOperationException("A transform is destroyed with its scene object.");
-        World.Current.DestroyComponent(this);
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;

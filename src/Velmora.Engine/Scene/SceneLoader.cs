@@ -92,7 +92,14 @@ public sealed class SceneLoader
             }
             ActiveSceneName = load.SceneName;
             load.MarkActivated();
-            SceneLoaded?.Invoke(load.SceneName);
+            try
+            {
+                SceneLoaded?.Invoke(load.SceneName);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.LogException(ex);
+            }
         }
     }
 }

@@ -42,6 +42,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // set while a scene or template that made this object is still being built; its components wait
+    internal bool ActivationHeld;
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active)
@@ -55,7 +58,7 @@ public sealed class SceneObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform) || type == typeof(RectTransform))
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.Name}' is not a component that can be added.", nameof(type));
         return Attach((Component)Activator.CreateInstance(type)!);
     }
@@ -127,7 +130,8 @@ public sealed class SceneObject : EngineObject
         bool received = false;
         foreach (var component in _components.ToArray())
         {
-            if (component.IsDestroyed)
+            // the transform's own methods (SetParent, Find, …) are engine API, not message receivers
+            if (component.IsDestroyed || component is Transform)
                 continue;
             var method = s_messageTargets.GetOrAdd((component.GetType(), methodName), static key => FindMessageTarget(key.Item1, key.Item2));
             if (method is null)
@@ -140,6 +144,10 @@ public sealed class SceneObject : EngineObject
             catch (TargetInvocationException ex) when (ex.InnerException is not null)
             {
                 EngineLog.LogException(ex.InnerException);
+            }
+            catch (ArgumentException)
+            {
+                EngineLog.LogError($"SendMessage {methodName} on '{Name}': {component.GetType().Name}.{methodName} does not take a {argument?.GetType().Name}.");
             }
         }
         if (!received)
@@ -161,6 +169,8 @@ public sealed class SceneObject : EngineObject
 
     private Component Attach(Component component)
     {
+        if (component is Transform)
+            throw new ArgumentException("An object has exactly one transform, made with it.", nameof(component));
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.SceneObject = this;
@@ -186,7 +196,7 @@ public sealed class SceneObject : EngineObject
         {
             foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
             {
-                if (m.Name == name && m.GetParameters().Length <= 1)
+                if (m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
                     return m;
             }
         }

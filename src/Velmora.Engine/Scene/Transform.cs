@@ -116,6 +116,7 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
+    /// <summary>Moves this transform under <paramref name="parent"/> (null: to the roots); with <paramref name="worldPositionStays"/> its world position, rotation and scale are kept.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent)
@@ -127,6 +128,7 @@ public class Transform : Component
         }
         var world = Position;
         var rotation = Rotation;
+        var scale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
         var graph = World.Current;
         if (_parent is null)
@@ -144,6 +146,7 @@ public class Transform : Component
         {
             Position = world;
             Rotation = rotation;
+            LocalScale = parent is null ? scale : scale / parent.LossyScale;
         }
         graph.OnHierarchyActivityMayHaveChanged(SceneObject, wasActive);
     }

@@ -10,11 +10,11 @@ internal sealed class World
     private readonly BehaviourList _fixedUpdates = new(0);
     private readonly BehaviourList _updates = new(1);
     private readonly BehaviourList _lateUpdates = new(2);
-    // live components whose Start has not run yet, in the order they went live
+    // components that went live before their Start ran, in that order, each once (StartQueued); some may have gone dead since
     private readonly List<Component> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly HashSet<EngineObject> _destroyQueued = [];
-    // objects made while activation is held back (scene loads, template copies)
+    // objects made while activation is held back (scene loads, template copies); each has ActivationHeld set
     private readonly List<SceneObject> _heldBack = [];
     private int _holdActivation;
     private readonly Player _player;
@@ -41,13 +41,15 @@ internal sealed class World
 
     public void OnObjectCreated(SceneObject obj)
     {
-        if (_holdActivation > 0)
-            _heldBack.Add(obj);
+        if (_holdActivation == 0)
+            return;
+        obj.ActivationHeld = true;
+        _heldBack.Add(obj);
     }
 
     public void OnComponentAdded(Component component)
     {
-        if (_holdActivation == 0 && component.SceneObject.ActiveInHierarchy)
+        if (component.SceneObject.ActiveInHierarchy)
             Activate(component);
     }
 
@@ -55,19 +57,24 @@ internal sealed class World
     public void HoldActivation(Action build)
     {
         _holdActivation++;
-        int first = _heldBack.Count;
         try
         {
             build();
         }
         finally
         {
-            _holdActivation--;
+            // what was built before a failure still wakes, as the rest of a broken scene does
+            if (--_holdActivation == 0)
+                ReleaseHeldBack();
         }
-        if (_holdActivation > 0)
-            return;
-        var batch = _heldBack.GetRange(first, _heldBack.Count - first);
-        _heldBack.RemoveRange(first, _heldBack.Count - first);
+    }
+
+    private void ReleaseHeldBack()
+    {
+        var batch = _heldBack.ToArray();
+        _heldBack.Clear();
+        foreach (var obj in batch)
+            obj.ActivationHeld = false;
         foreach (var obj in batch)
         {
             if (obj.IsDestroyed || !obj.ActiveInHierarchy)
@@ -87,8 +94,6 @@ internal sealed class World
 
     public void OnHierarchyActivityMayHaveChanged(SceneObject obj, bool wasActive)
     {
-        if (_holdActivation > 0)
-            return;
         bool isActive = obj.ActiveInHierarchy;
         if (isActive == wasActive)
             return;
@@ -98,11 +103,15 @@ internal sealed class World
             DeactivateTree(obj);
     }
 
+    /// <summary>An active object by name, or by a path from a root ("root/child", "/root/child").</summary>
     public SceneObject? Find(string name)
     {
         if (name.Contains('/'))
         {
+            name = name.TrimStart('/');
             var slash = name.IndexOf('/');
+            if (slash < 0)
+                return FindRoot(name);
             var rootName = name[..slash];
             foreach (var root in _roots)
             {
@@ -124,21 +133,24 @@ internal sealed class World
         return null;
     }
 
+    /// <summary>
+    /// Starts every live component that has not started, in the order they went live. Components that go
+    /// live during a Start are started in the same pass; those that went dead meanwhile wait until they
+    /// go live again.
+    /// </summary>
     public void RunPendingStarts()
     {
-        int count = _pendingStart.Count;
-        if (count == 0)
-            return;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _pendingStart.Count; i++)
         {
             var component = _pendingStart[i];
+            component.StartQueued = false;
             if (!component.IsLive || component.Started)
                 continue;
             component.Started = true;
             AddToFrameLists(component);
             Invoke(component, static c => c.Start());
         }
-        _pendingStart.RemoveRange(0, count);
+        _pendingStart.Clear();
     }
 
     public void RunFixedUpdate() => _fixedUpdates.Visit(new FixedUpdateCall());
@@ -225,7 +237,7 @@ internal sealed class World
 
     private void Activate(Component component)
     {
-        if (component.IsDestroyed)
+        if (component.IsDestroyed || component.SceneObject.ActivationHeld)
             return;
         if (!component.Awoken)
         {
@@ -237,8 +249,11 @@ internal sealed class World
         component.IsLive = true;
         if (component.Started)
             AddToFrameLists(component);
-        else
+        else if (!component.StartQueued)
+        {
+            component.StartQueued = true;
             _pendingStart.Add(component);
+        }
         Invoke(component, static c => c.OnEnable());
     }
 
@@ -250,8 +265,6 @@ internal sealed class World
         _fixedUpdates.Remove(component);
         _updates.Remove(component);
         _lateUpdates.Remove(component);
-        if (!component.Started)
-            _pendingStart.Remove(component);
         Invoke(component, static c => c.OnDisable());
     }
 
@@ -299,6 +312,16 @@ internal sealed class World
             _updates.Add(component);
         if (component.Mask.LateUpdate)
             _lateUpdates.Add(component);
+    }
+
+    private SceneObject? FindRoot(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name && root.ActiveInHierarchy)
+                return root;
+        }
+        return null;
     }
 
     private static SceneObject? FindIn(SceneObject obj, string name)

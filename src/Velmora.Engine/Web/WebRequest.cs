@@ -99,8 +99,10 @@ public sealed class WebRequest : AsyncOperation
             {
                 response = WebResponse.Failed(_abort.IsCancellationRequested ? "Request aborted" : "Request timeout");
             }
-            catch (Exception ex) when (ex is HttpRequestException or IOException or UnauthorizedAccessException or UriFormatException or NotSupportedException)
+            catch (Exception ex)
             {
+                // any failure (a bad content type, a scheme handler's fault) completes the request with an error
+                // rather than leaving whoever waits for it waiting for ever
                 response = WebResponse.Failed(ex.Message);
             }
             dispatcher.Post(() => Finish(response));

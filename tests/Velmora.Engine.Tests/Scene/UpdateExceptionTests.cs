@@ -1,4 +1,4 @@
-using Velmora.Engine;
+using Velmora.Engine.Tests.Infrastructure;
 
 namespace Velmora.Engine.Tests.Scene;
 
@@ -6,7 +6,6 @@ public sealed class UpdateExceptionTests
 {
     private sealed class Member : Component
     {
-        public static readonly List<int> Updated = [];
         public int Id;
         public bool Throws;
 
@@ -14,15 +13,8 @@ public sealed class UpdateExceptionTests
         {
             if (Throws)
                 throw new InvalidOperationException($"member {Id} failed");
-            Updated.Add(Id);
+            TestPlayer.Calls.Add($"{Id}");
         }
-    }
-
-    private sealed class ListSink : ILogSink
-    {
-        public readonly List<string> Lines = [];
-
-        public void Write(LogType type, string? tag, string message) => Lines.Add($"{type}: {message}");
     }
 
     public static TheoryData<int, int[]> Throwers => new()
@@ -40,31 +32,19 @@ public sealed class UpdateExceptionTests
     [MemberData(nameof(Throwers))]
     public void A_throwing_update_is_logged_and_the_others_still_run_in_order(int count, int[] throwers)
     {
-        Member.Updated.Clear();
-        var sink = new ListSink();
-        var saved = EngineLog.Sink;
-        EngineLog.Sink = sink;
-        try
+        using var t = new TestPlayer();
+        for (int i = 0; i < count; i++)
         {
-            using var player = new Player(new HeadlessBackend(), new ManualClock());
-            for (int i = 0; i < count; i++)
-            {
-                var member = new SceneObject($"m{i}").AddComponent<Member>();
-                member.Id = i;
-                member.Throws = throwers.Contains(i);
-            }
-
-            player.Step(1 / 30.0);
-            player.Step(1 / 30.0);
-
-            int[] healthy = [.. Enumerable.Range(0, count).Where(i => !throwers.Contains(i))];
-            Assert.Equal([.. healthy, .. healthy], Member.Updated);
-            string[] failures = [.. throwers.Select(i => $"Exception: InvalidOperationException: member {i} failed")];
-            Assert.Equal([.. failures, .. failures], sink.Lines);
+            var member = new SceneObject($"m{i}").AddComponent<Member>();
+            member.Id = i;
+            member.Throws = throwers.Contains(i);
         }
-        finally
-        {
-            EngineLog.Sink = saved;
-        }
+
+        t.Step(2);
+
+        string[] healthy = [.. Enumerable.Range(0, count).Where(i => !throwers.Contains(i)).Select(i => $"{i}")];
+        Assert.Equal([.. healthy, .. healthy], TestPlayer.Calls);
+        string[] failures = [.. throwers.Select(i => $"InvalidOperationException: member {i} failed")];
+        Assert.Equal([.. failures, .. failures], t.Logs.OfType(LogType.Exception).Select(e => e.Condition));
     }
 }

@@ -19,7 +19,7 @@ public sealed class GameStartFontTests
     public void Texts_of_a_rebuilt_font_are_told_late_in_the_frame_once()
     {
         using var run = new ShellRun();
-        var rebuilt = new Font("Rebuilt", 18);
+        var rebuilt = RebuildingFont.Create("Rebuilt", 18);
         var other = new Font("Other", 12);
         AddText("a", rebuilt);
         AddText("b", other);
@@ -41,7 +41,7 @@ public sealed class GameStartFontTests
     public void A_font_rebuilt_twice_in_a_frame_is_repaired_once_per_text()
     {
         using var run = new ShellRun();
-        var font = new Font("Twice", 16);
+        var font = RebuildingFont.Create("Twice", 16);
         AddText("a", font);
         run.Logs.Clear();
 

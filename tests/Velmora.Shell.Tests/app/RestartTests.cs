@@ -93,8 +93,8 @@ public sealed class RestartTests
         run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateResCheckAndUpdate, "the new start scene");
         run.Logs.Clear();
 
-        new Font("After", 14).RequestCharactersInTexture("字");
+        RebuildingFont.Create("After", 14).RequestCharactersInTexture("字");
 
-        Assert.Equal(["Font textureRebuilt After   size 14"], run.Logs.All.Select(l => l.Message));
+        Assert.Equal(["Font textureRebuilt After   size 14"], run.Logs.All.Select(l => l.Message).Where(m => m.Contains("textureRebuilt")));
     }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// The root of a UI tree. A root overlay canvas covers the screen: its rectangle is the screen divided
+/// by the scale factor, and its world space is screen pixels from the bottom-left corner. Root
+/// canvases draw after every camera, in ascending <see cref="SortingOrder"/>; a nested canvas with
+/// <see cref="OverrideSorting"/> draws its subtree as if it were a root with its own order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private float _scaleFactor = 1f;
+
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera a world-space canvas is drawn and hit-tested through; none = the first camera that draws its layer.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Sorting layer of a world-space canvas among the renderers of its camera.</summary>
+    public int SortingLayer { get; set; }
+
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Screen size the UI was laid out for; zero keeps one UI unit per pixel.</summary>
+    public Vector2 ReferenceResolution { get; set; }
+
+    /// <summary>With a reference resolution: 0 scales by the width ratio, 1 by the height ratio, between blends them.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>UI units per world unit of a sprite: sliced borders of a 100-pixels-per-unit sprite keep their pixel size.</summary>
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>Screen pixels per UI unit of this canvas's root.</summary>
+    public float ScaleFactor => RootCanvas == this ? (RenderMode == RenderMode.ScreenSpaceOverlay ? _scaleFactor : 1f) : RootCanvas.ScaleFactor;
+
+    public bool IsRootCanvas => FindEnclosing(Transform.Parent) is null;
+
+    /// <summary>The outermost canvas above (or this one).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var c = FindEnclosing(Transform.Parent); c is not null; c = FindEnclosing(c.Transform.Parent))
+                root = c;
+            return root;
+        }
+    }
+
+    /// <summary>The nearest enabled canvas on this transform or above it.</summary>
+    internal static Canvas? FindEnclosing(Transform? start)
+    {
+        for (var t = start; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas { IsActiveAndEnabled: true } canvas)
+                    return canvas;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Makes a root overlay canvas cover a screen of that size.</summary>
+    internal void FitToScreen(int width, int height)
+    {
+        if (RenderMode != RenderMode.ScreenSpaceOverlay || SceneObject.RectTransform is not { } rect)
+            return;
+        _scaleFactor = ComputeScale(width, height);
+        rect.SetAsScreenRoot(new Vector2(width, height) / _scaleFactor);
+        var scale = new Vector3(_scaleFactor, _scaleFactor, 1f);
+        if (rect.LocalScale != scale)
+            rect.LocalScale = scale;
+        if (rect.LocalRotation != Quaternion.Identity)
+            rect.LocalRotation = Quaternion.Identity;
+    }
+
+    private float ComputeScale(int width, int height)
+    {
+        var reference = ReferenceResolution;
+        if (reference.X <= 0 || reference.Y <= 0 || width <= 0 || height <= 0)
+            return 1f;
+        // blend the two ratios in log space so a screen twice as wide and half as tall is neutral at 0.5
+        float logWidth = MathF.Log2(width / reference.X), logHeight = MathF.Log2(height / reference.Y);
+        float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+    }
+}

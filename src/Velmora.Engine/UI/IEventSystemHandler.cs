@@ -1,0 +1,6 @@
+namespace Velmora.Engine;
+
+/// <summary>Marks components that receive pointer events from the event system.</summary>
+public interface IEventSystemHandler
+{
+}
