@@ -12,6 +12,7 @@ namespace Velmora;
 /// </summary>
 public sealed class Launcher(string settingsFolder, TextWriter output, TextWriter error)
 {
+    public const int Failure = 1;
     public const int UsageError = 2;
 
     public int Run(IReadOnlyList<string> args)
@@ -32,7 +33,17 @@ public sealed class Launcher(string settingsFolder, TextWriter output, TextWrite
         }
         foreach (var warning in loaded.Warnings)
             Report(warning);
-        return RunGame(settings);
+        try
+        {
+            return RunGame(settings);
+        }
+        catch (Exception ex)
+        {
+            // the process boundary: say what failed in one line, then the details
+            Report($"failed: {ex.Message}");
+            error.WriteLine(ex);
+            return Failure;
+        }
     }
 
     private static int RunGame(LaunchSettings settings)

@@ -65,6 +65,20 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void A_run_that_fails_exits_1_with_the_reason()
+    {
+        using var sandbox = new SettingsSandbox();
+        var error = new StringWriter();
+
+        int code = new Launcher(sandbox.Folder, TextWriter.Null, error).Run(
+            ["--headless", "--frames", "1", "--screenshot", "/proc/no-such-folder/shot.png", "--log-level", "Error"]);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("velmora: failed: ", error.ToString());
+        Assert.Null(Player.Current);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_0()
     {
         using var sandbox = new SettingsSandbox();
