@@ -26,7 +26,6 @@ public sealed class GameHost : IDisposable
             backend.Dispose();
             throw;
         }
-        player.Renderer = new StartupBackdrop(player.Renderer, player.Time);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
         return new GameHost(player);
