@@ -18,6 +18,7 @@ public static class StartScene
         AddService<GlobalMessager>();
         AddService<MyTimer>();
         AddService<HttpManager>();
+        AddService<UIExtendManager>();
         StartSplash.Create();
     }
 

@@ -4,8 +4,9 @@ using Velmora.Engine;
 namespace Velmora.Shell.Tests.Infrastructure;
 
 /// <summary>
-/// A headless player on a manual clock with the start scene registered, the log captured and the
-/// shell's process-wide state reset; everything is put back on dispose.
+/// A headless player on a manual clock with the start scene registered, the log captured, a fresh Lua
+/// environment with an empty "Main" script, and the shell's process-wide state reset; everything is
+/// put back on dispose.
 /// </summary>
 internal sealed class ShellRun : IDisposable
 {
@@ -13,8 +14,9 @@ internal sealed class ShellRun : IDisposable
 
     private readonly DeploymentSettings _settings = DeploymentSettings.Current;
 
-    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null)
+    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, IReadOnlyDictionary<string, string>? scripts = null)
     {
+        Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);
         GameStart.CrashInfo = string.Empty;
         if (crashEndpoint is not null)
@@ -32,6 +34,9 @@ internal sealed class ShellRun : IDisposable
     public Player Player { get; }
 
     public LogCapture Logs { get; }
+
+    /// <summary>The Lua code bundle the run reads its scripts from.</summary>
+    public LuaScripts Scripts { get; }
 
     public static GameStart Game => GameStart.Instance ?? throw new InvalidOperationException("no GameStart is registered");
 
@@ -58,6 +63,7 @@ internal sealed class ShellRun : IDisposable
     {
         Player.Dispose();
         Logs.Dispose();
+        Scripts.Dispose();
         DeploymentSettings.Current = _settings;
     }
 }

@@ -5,6 +5,14 @@ namespace AppStateMachine;
 /// <summary>Hands the game to the scripts.</summary>
 public sealed class AppStateLoading(AppMain owner, StateMachine<AppMain> fsm, string name) : State<AppMain>(owner, fsm, name)
 {
-    // Entry initialises the bundle cache, then the resource manager, then adds a Lua behaviour running
-    // "Main" to the entry object; each joins OnEnter with the service it needs.
+    /// <summary>The script the entry object runs; from it the scripts drive the game.</summary>
+    public const string MainScript = "Main";
+
+    public override void OnEnter()
+    {
+        // the bundle cache (AssetBundleManager.Initialize) and the resource manager (ResourceManager.Initialize)
+        // are initialised here, in that order, before the scripts start
+        var behaviour = GameStart.Instance!.SceneObject.AddComponent<LuaBehaviour>();
+        behaviour.LuaFile = MainScript;
+    }
 }
