@@ -74,7 +74,8 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
     /// <summary>Shuts the services down, in order, for a quit or a restart.</summary>
     private static void uninitializeSystem()
     {
-        // the two server connection managers shut down first, once they exist
+        TcpManager.Instance?.Uninitialize();
+        TcpManager_Other.Instance?.Uninitialize();
         GlobalMessager.Instance?.Uninitialize();
         // then the download engine, the update manager, the bundle cache, the resource manager and the
         // SDK update path, in that order, as each is added

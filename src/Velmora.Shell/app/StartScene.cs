@@ -18,6 +18,8 @@ public static class StartScene
         AddService<GlobalMessager>();
         AddService<MyTimer>();
         AddService<HttpManager>();
+        AddService<TcpManager>();
+        AddService<TcpManager_Other>();
         AddService<UIExtendManager>();
         StartSplash.Create();
     }
