@@ -16,9 +16,18 @@ public sealed class TcpManagerPackage : IPacketAdapter
         packedHandler(packed);
     }
 
+    /// <summary>Cuts the complete frames off <paramref name="source"/>; a framing error is logged and ends the connection.</summary>
     public void Unpack(ref ReadOnlySequence<byte> source, Action<byte[]> unpackedHandler)
     {
         int framesLeft = FrameSplitter.MaxFramesPerParse;
-        FrameSplitter.Cut(ref source, ref framesLeft, source.Length, unpackedHandler);
+        try
+        {
+            FrameSplitter.Cut(ref source, ref framesLeft, source.Length, unpackedHandler);
+        }
+        catch (Exception e)
+        {
+            FrameSplitter.LogParseError(e);
+            throw;
+        }
     }
 }
