@@ -288,8 +288,7 @@ public sealed class LuaBehaviourTests
     {
         using var run = new ShellRun(scripts: new Dictionary<string, string> { ["Main"] = "_G.mainHost = self.SceneObject.Name" });
 
-        ((AppStateMachine.AppStateResCheckAndUpdate)ShellRun.Game.GetCurrent()!).onUpdateComplted();
-
+        Assert.IsType<AppStateMachine.AppStateLoading>(ShellRun.Game.GetCurrent());
         Assert.NotNull(ShellRun.Game.GetComponent<LuaBehaviour>());
         Assert.Equal("GameStart", LuaScripts.Env["mainHost"]);
         Assert.Same(ShellRun.Game.GetComponent<LuaBehaviour>(), LuaBehaviour.Instance);
