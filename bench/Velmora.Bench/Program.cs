@@ -1,1 +1,3 @@
-return 0;
+using Velmora.Bench.Running;
+
+return BenchCommand.Run(args);

@@ -1,1 +1,4 @@
-return 0;
+using Velmora;
+
+// Settings ("velmora.json") are read from beside the executable.
+return new Launcher(AppContext.BaseDirectory, Console.Out, Console.Error).Run(args);

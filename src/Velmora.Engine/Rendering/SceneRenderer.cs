@@ -40,12 +40,11 @@ public sealed class SceneRenderer(Player player) : ISceneRenderer
         _overlays.Clear();
         _drawnGraphics.Clear();
         _sceneIndex = 0;
-        var roots = Player.World.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (roots[i].ActiveSelf && !roots[i].IsDestroyed)
-                Collect(roots[i], null);
-        }
+        var drawables = Player.World.Drawables;
+        var collect = new CollectCall(this);
+        drawables.Cameras.Visit(collect);
+        drawables.Renderers.Visit(collect);
+        drawables.Canvases.Visit(collect);
         _cameras.Sort(s_byDepth);
         _world.Sort(s_bySorting);
         _overlays.Sort(s_byOrder);
@@ -55,37 +54,26 @@ public sealed class SceneRenderer(Player player) : ISceneRenderer
             _ui.Emit(_overlays[i].UiHandle, drawList, _drawnGraphics);
     }
 
-    private void Collect(SceneObject obj, Canvas? rootCanvas)
+    /// <summary>Files one live camera, renderer or canvas; ties in sorting go by the order they went live.</summary>
+    private void Collect(Component component)
     {
         int index = _sceneIndex++;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        int layer = component.SceneObject.Layer;
+        switch (component)
         {
-            switch (components[i])
-            {
-                case Camera { IsActiveAndEnabled: true } camera:
-                    _cameras.Add(new CameraEntry(camera, index));
-                    break;
-                case Renderer { IsActiveAndEnabled: true } renderer:
-                    _world.Add(new DrawEntry(renderer, null, renderer.SortingLayer, renderer.SortingOrder, index, obj.Layer));
-                    break;
-                case Canvas { IsActiveAndEnabled: true } canvas when rootCanvas is null:
-                    rootCanvas = canvas;
-                    var entry = new DrawEntry(null, canvas, canvas.SortingLayer, canvas.SortingOrder, index, obj.Layer);
-                    (canvas.RenderMode == RenderMode.WorldSpace ? _world : _overlays).Add(entry);
-                    break;
-                case Canvas { IsActiveAndEnabled: true, OverrideSorting: true } nested
-                    when rootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay:
-                    _overlays.Add(new DrawEntry(null, nested, 0, nested.SortingOrder, index, obj.Layer));
-                    break;
-            }
-        }
-        var transform = obj.Transform;
-        for (int i = 0; i < transform.ChildCount; i++)
-        {
-            var child = transform.GetChild(i).SceneObject;
-            if (child.ActiveSelf)
-                Collect(child, rootCanvas);
+            case Camera camera:
+                _cameras.Add(new CameraEntry(camera, index));
+                break;
+            case Renderer renderer:
+                _world.Add(new DrawEntry(renderer, null, renderer.SortingLayer, renderer.SortingOrder, index, layer));
+                break;
+            case Canvas canvas when canvas.IsRootCanvas:
+                var entry = new DrawEntry(null, canvas, canvas.SortingLayer, canvas.SortingOrder, index, layer);
+                (canvas.RenderMode == RenderMode.WorldSpace ? _world : _overlays).Add(entry);
+                break;
+            case Canvas { OverrideSorting: true } nested when nested.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay:
+                _overlays.Add(new DrawEntry(null, nested, 0, nested.SortingOrder, index, layer));
+                break;
         }
     }
 
@@ -157,6 +145,11 @@ public sealed class SceneRenderer(Player player) : ISceneRenderer
                 fallback = camera;
         }
         return fallback;
+    }
+
+    private readonly struct CollectCall(SceneRenderer renderer) : IComponentCall
+    {
+        public void Invoke(Component component) => renderer.Collect(component);
     }
 
     private readonly record struct CameraEntry(Camera Camera, int SceneIndex);

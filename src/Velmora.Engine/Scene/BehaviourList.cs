@@ -47,18 +47,28 @@ internal sealed class BehaviourList(int slot)
         try
         {
             int end = _count;
-            for (int i = 0; i < end; i++)
+            int resumeAt = 0;
+            while (resumeAt < end)
             {
-                // read through the field: an addition during the call may have moved the items to a bigger array
-                var component = _items[i];
-                if (component is null)
-                    continue;
+                // One protected region per run rather than per call keeps the loop counter in a register;
+                // after a throw the visit resumes behind the member that threw.
+                int calling = 0;
                 try
                 {
-                    call.Invoke(component);
+                    for (int i = resumeAt; i < end; i++)
+                    {
+                        // read through the field: an addition during the call may have moved the items to a bigger array
+                        var component = _items[i];
+                        if (component is null)
+                            continue;
+                        calling = i;
+                        call.Invoke(component);
+                    }
+                    break;
                 }
                 catch (Exception ex)
                 {
+                    resumeAt = calling + 1;
                     EngineLog.LogException(ex);
                 }
             }

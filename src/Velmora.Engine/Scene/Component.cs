@@ -42,7 +42,8 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal bool IsLive;
     internal bool PendingDestroy;
-    internal readonly int[] ListSlots = [-1, -1, -1];
+    // slots in the fixed/update/late lists, and in the renderer's list of its kind
+    internal readonly int[] ListSlots = [-1, -1, -1, -1];
     internal LifecycleMask Mask = LifecycleMask.Of(typeof(Component));
 
     protected internal virtual void Awake() { }

@@ -3,15 +3,19 @@ using System.Reflection;
 
 namespace Velmora.Engine;
 
-/// <summary>Which per-frame methods a component type overrides, found once per type so the loop visits only those.</summary>
-internal readonly record struct LifecycleMask(bool FixedUpdate, bool Update, bool LateUpdate)
+/// <summary>
+/// Which per-frame methods a component type overrides, and whether the renderer draws it, found once
+/// per type so the loop and the renderer visit only those components.
+/// </summary>
+internal readonly record struct LifecycleMask(bool FixedUpdate, bool Update, bool LateUpdate, bool Drawn)
 {
     private static readonly ConcurrentDictionary<Type, LifecycleMask> s_cache = new();
 
     public static LifecycleMask Of(Type type) => s_cache.GetOrAdd(type, static t => new LifecycleMask(
         Overrides(t, nameof(Component.FixedUpdate)),
         Overrides(t, nameof(Component.Update)),
-        Overrides(t, nameof(Component.LateUpdate))));
+        Overrides(t, nameof(Component.LateUpdate)),
+        typeof(Camera).IsAssignableFrom(t) || typeof(Renderer).IsAssignableFrom(t) || typeof(Canvas).IsAssignableFrom(t)));
 
     private static bool Overrides(Type type, string method)
     {

@@ -25,6 +25,9 @@ internal sealed class World
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>The live cameras, renderers and canvases, so a frame's draw visits only them.</summary>
+    public DrawRegistry Drawables { get; } = new();
+
     public int UpdateCount => _updates.Count;
 
     public void AddRoot(SceneObject obj) => _roots.Add(obj);
@@ -247,6 +250,8 @@ internal sealed class World
         if (component.IsDestroyed || !component.Enabled || component.IsLive || !component.SceneObject.ActiveInHierarchy)
             return;
         component.IsLive = true;
+        if (component.Mask.Drawn)
+            Drawables.Add(component);
         if (component.Started)
             AddToFrameLists(component);
         else if (!component.StartQueued)
@@ -262,6 +267,8 @@ internal sealed class World
         if (!component.IsLive)
             return;
         component.IsLive = false;
+        if (component.Mask.Drawn)
+            Drawables.Remove(component);
         _fixedUpdates.Remove(component);
         _updates.Remove(component);
         _lateUpdates.Remove(component);

@@ -18,6 +18,7 @@ public static class StartScene
         AddService<GlobalMessager>();
         AddService<MyTimer>();
         AddService<HttpManager>();
+        StartSplash.Create();
     }
 
     private static void AddService<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();

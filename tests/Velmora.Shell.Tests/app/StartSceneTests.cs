@@ -45,6 +45,24 @@ public sealed class StartSceneTests
     }
 
     [Fact]
+    public void The_start_scene_shows_the_product_name_while_the_content_is_checked()
+    {
+        using var run = new ShellRun();
+        var texts = new List<Text>();
+        SceneObject.FindObjectsOfType(texts);
+
+        Assert.Contains(texts, t => t.Value == GameStart.PROJECT_NAME);
+        var frame = run.Player.Backend.CaptureFrame();
+        var colours = new HashSet<Color32>();
+        for (int y = 0; y < frame.Height; y += 8)
+        {
+            for (int x = 0; x < frame.Width; x += 8)
+                colours.Add(frame.GetPixel(x, y));
+        }
+        Assert.True(colours.Count > 2, $"the start frame has {colours.Count} colours");
+    }
+
+    [Fact]
     public void Each_service_sits_on_its_own_object_and_the_entry_object_is_named_GameStart()
     {
         using var run = new ShellRun();

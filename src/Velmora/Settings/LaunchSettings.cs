@@ -1,0 +1,22 @@
+using Velmora.Engine;
+
+namespace Velmora.Settings;
+
+/// <summary>How one run of the executable is set up, after all setting layers are merged.</summary>
+public sealed record LaunchSettings
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; 0 runs until quit.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>PNG file that receives the last frame, when set.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Persistent-data folder, when set; otherwise the engine's default.</summary>
+    public string? Data { get; init; }
+
+    public LogType LogLevel { get; init; } = LogType.Log;
+
+    public DeploymentSettings Deployment { get; init; } = new();
+}

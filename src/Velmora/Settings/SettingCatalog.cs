@@ -1,0 +1,15 @@
+namespace Velmora.Settings;
+
+/// <summary>Every setting the executable knows. A new option is one row here (and a property of the same name where it binds).</summary>
+public static class SettingCatalog
+{
+    public static IReadOnlyList<Setting> All { get; } =
+    [
+        new("--headless", nameof(LaunchSettings.Headless), "Run the game loop without a window, paced to the target frame rate.", SettingFormat.Flag),
+        new("--frames", nameof(LaunchSettings.Frames), "Stop after N frames and exit 0 (0: run until quit).", SettingFormat.Count),
+        new("--screenshot", nameof(LaunchSettings.Screenshot), "Write the last frame to this PNG file.", SettingFormat.FilePath),
+        new("--data", nameof(LaunchSettings.Data), "Persistent-data folder (default: the XDG data folder + Velmora/).", SettingFormat.FolderPath),
+        new("--log-level", nameof(LaunchSettings.LogLevel), "Lowest engine log level written to standard error.", SettingFormat.LogLevel),
+        new("--crash-endpoint", nameof(DeploymentSettings.CrashReportEndpoint), "Base URL of the crash-report service.", SettingFormat.Url),
+    ];
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Velmora.Engine;
+
+namespace Velmora.Settings;
+
+/// <summary>What text a setting accepts. Every layer (file, environment, command line) goes through the same check.</summary>
+public sealed class SettingFormat
+{
+    public static readonly SettingFormat Flag = new("true|false", "true or false",
+        static text => bool.TryParse(text, out _));
+
+    public static readonly SettingFormat Count = new("N", "a whole number, 0 or more",
+        static text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _));
+
+    public static readonly SettingFormat FilePath = new("FILE", "a file path", IsPath);
+
+    public static readonly SettingFormat FolderPath = new("DIR", "a folder path", IsPath);
+
+    public static readonly SettingFormat LogLevel = new("LEVEL",
+        $"one of {string.Join(", ", Enum.GetValues<LogType>().OrderBy(StandardErrorLogSink.Rank))}",
+        static text => Enum.GetNames<LogType>().Contains(text, StringComparer.OrdinalIgnoreCase));
+
+    public static readonly SettingFormat Url = new("URL", "an absolute http or https URL such as http://127.0.0.1:8090",
+        static text => text == text.Trim()
+            && Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0);
+
+    private readonly Func<string, bool> _accepts;
+
+    private SettingFormat(string valueName, string expected, Func<string, bool> accepts)
+    {
+        ValueName = valueName;
+        Expected = expected;
+        _accepts = accepts;
+    }
+
+    /// <summary>Placeholder shown in help, e.g. "N" or "URL".</summary>
+    public string ValueName { get; }
+
+    /// <summary>What a valid value looks like, for error messages.</summary>
+    public string Expected { get; }
+
+    public bool IsFlag => this == Flag;
+
+    public bool Accepts(string text) => _accepts(text);
+
+    private static bool IsPath(string text) => text.Length > 0 && text.IndexOfAny(Path.GetInvalidPathChars()) < 0;
+}

@@ -1,0 +1,18 @@
+using Velmora.Settings;
+
+namespace Velmora.Tests.Infrastructure;
+
+/// <summary>Reads a bound setting by its key, which is also the name of the property it binds to.</summary>
+public static class SettingValue
+{
+    public static object? Read(LaunchSettings settings, string key)
+    {
+        if (typeof(LaunchSettings).GetProperty(key) is { } launch)
+            return launch.GetValue(settings);
+        var deployment = typeof(DeploymentSettings).GetProperty(key)
+            ?? throw new ArgumentException($"No property binds the setting {key}.", nameof(key));
+        return deployment.GetValue(settings.Deployment);
+    }
+
+    public static string OptionOf(string key) => SettingCatalog.All.Single(s => s.Key == key).Option;
+}
