@@ -16,7 +16,8 @@ internal static class AssetLookup
         var assetName = path[(slash + 1)..];
         if (owner is { Bundle: null } && owner.Load(path, type) is { } builtIn)
             return builtIn;
-        if (owner?.Bundle is { } own && Answers(own, bundleName) && own.LoadAsset(assetName, type) is { } fromOwn)
+        // a bundle unloaded since the template was loaded is looked for among the loaded ones like any other
+        if (owner?.Bundle is { IsDestroyed: false } own && Answers(own, bundleName) && own.LoadAsset(assetName, type) is { } fromOwn)
             return fromOwn;
         foreach (var bundle in AssetBundle.AllLoadedAssetBundles)
         {
