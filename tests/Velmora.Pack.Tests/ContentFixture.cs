@@ -36,6 +36,7 @@ public sealed class ContentFixture : IDisposable
         Write("lua/game/Util.lua", "return {}\n");
         Write("builtin/AssetLoad/AssetLoad.template.json", """{"root":{"name":"AssetLoad","transform":{"rect":true},"components":[{"type":"Image","fields":{"Sprite":{"asset":"AssetLoad/bg"}}}]}}""");
         Write("builtin/AssetLoad/bg.png", Png(4, 4));
+        Write("builtin/AssetLoad/bg.sprite.json", """{"border":[1,1,1,1]}""");
         Write("update/update.json", """{"version":"5.0.301"}""");
         Write("update/csv/Soldier.csv", UpdatedSoldierTable);
         Write("update/lua/Main.lua", UpdatedMainScript);

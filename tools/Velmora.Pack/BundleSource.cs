@@ -20,9 +20,6 @@ internal sealed record BundleSource(string Name, string Folder, IReadOnlyList<st
         return new BundleSource(name, folder, files.Where(f => f != PackLayout.BundleSettingsFile).ToArray(), dependencies);
     }
 
-    public byte[] Build(ContentBuilder builder) =>
-        builder.PackAssets(Folder, Files, new BundleWriter(FileName), namesKeepFolders: false).ToArray();
-
     private static string[] ReadDependencies(string file, byte[] json)
     {
         try

@@ -22,13 +22,19 @@ internal sealed class ContentBuilder(ContentTree tree, IProgress<string>? progre
             Report($"skipping {top} (not a content folder)");
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var dependencies = new SortedDictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
+        var catalog = new Dictionary<string, List<PackedAsset>>(StringComparer.Ordinal);
         foreach (var bundle in BundleSources())
         {
             Report($"packing {bundle.FileName} …");
-            files[bundle.FileName] = bundle.Build(this);
+            var writer = new BundleWriter(bundle.FileName);
+            catalog[bundle.FileName] = PackAssets(bundle.Folder, bundle.Files, writer, namesKeepFolders: false);
+            files[bundle.FileName] = writer.ToArray();
             dependencies[bundle.FileName] = bundle.Dependencies;
         }
         DependencyCheck.Check(dependencies, file => $"{PackLayout.BundlesSource}/{file[..^ResDefine.ABExtName.Length]}/{PackLayout.BundleSettingsFile}");
+        var references = new TemplateReferenceCheck(catalog, dependencies);
+        foreach (var (bundle, assets) in catalog)
+            references.CheckBundle(bundle, assets);
         Report($"packing {ResDefine.ManifestFileName} …");
         files[ResDefine.ManifestFileName] = new BundleWriter(ResDefine.ManifestFileName)
             .Add(BundleManifest.AssetName, AssetKind.BundleManifest, BundleManifest.AssetName + ".json", BundleManifest.ToJson(dependencies))
@@ -39,14 +45,15 @@ internal sealed class ContentBuilder(ContentTree tree, IProgress<string>? progre
         if (withBuiltin)
         {
             Report("packing built-in resources …");
-            PackAssets(PackLayout.BuiltinSource, tree.Under(PackLayout.BuiltinSource), builtin, namesKeepFolders: true);
+            references.CheckBuiltin(PackAssets(PackLayout.BuiltinSource, tree.Under(PackLayout.BuiltinSource), builtin, namesKeepFolders: true));
         }
         return new BuiltContent(files, builtin);
     }
 
-    /// <summary>Adds the folder's assets to the writer, each checked by decoding it.</summary>
-    public BundleWriter PackAssets(string folder, IReadOnlyList<string> files, BundleWriter writer, bool namesKeepFolders)
+    /// <summary>Adds the folder's assets to the writer, each checked by decoding it; returns them decoded.</summary>
+    private List<PackedAsset> PackAssets(string folder, IReadOnlyList<string> files, BundleWriter writer, bool namesKeepFolders)
     {
+        var packed = new List<PackedAsset>();
         foreach (var asset in AssetFileClassifier.Classify(folder, files, namesKeepFolders))
         {
             var path = $"{folder}/{asset.File}";
@@ -54,19 +61,21 @@ internal sealed class ContentBuilder(ContentTree tree, IProgress<string>? progre
             var meta = asset.Meta is null ? null : tree.Read($"{folder}/{asset.Meta}");
             if (asset.File.EndsWith(CsvExtension, StringComparison.OrdinalIgnoreCase))
                 CsvTableCheck.Check(path, bytes);
+            object decoded;
             if (meta is null)
             {
-                Validate(path, asset.Name, asset.Kind, bytes, null);
+                decoded = Validate(path, asset.Name, asset.Kind, bytes, null);
             }
             else
             {
                 // the image first, so that a fault of the description is reported against the description
                 Validate(path, asset.Name, AssetKind.Texture2D, bytes, null);
-                Validate($"{folder}/{asset.Meta}", asset.Name, asset.Kind, bytes, meta);
+                decoded = Validate($"{folder}/{asset.Meta}", asset.Name, asset.Kind, bytes, meta);
             }
             writer.Add(asset.Name, asset.Kind, asset.File, bytes, asset.Meta, meta);
+            packed.Add(new PackedAsset(asset.Name, path, BundleWriter.AssetFolder + asset.File, decoded));
         }
-        return writer;
+        return packed;
     }
 
     private IEnumerable<BundleSource> BundleSources()
@@ -111,11 +120,11 @@ internal sealed class ContentBuilder(ContentTree tree, IProgress<string>? progre
         return CodeHelper.CodeBytes(writer.ToArray(), CodeType.Lua);
     }
 
-    private static void Validate(string file, string name, AssetKind kind, byte[] bytes, byte[]? meta)
+    private static object Validate(string file, string name, AssetKind kind, byte[] bytes, byte[]? meta)
     {
         try
         {
-            AssetValidator.Validate(name, kind, bytes, meta);
+            return AssetValidator.Validate(name, kind, bytes, meta);
         }
         catch (Exception ex) when (ex is InvalidDataException or TemplateException or ArgumentException)
         {

@@ -9,19 +9,25 @@ public static class AssetValidator
     private const string Entry = "asset";
     private const string MetaEntry = "meta";
 
-    /// <summary>Throws <see cref="InvalidDataException"/> or <see cref="TemplateException"/> saying what is wrong.</summary>
-    public static void Validate(string name, AssetKind kind, byte[] bytes, byte[]? meta = null)
+    /// <summary>
+    /// The decoded asset (a scene for a scene template), templates checked; throws <see cref="InvalidDataException"/>
+    /// or <see cref="TemplateException"/> saying what is wrong.
+    /// </summary>
+    public static object Validate(string name, AssetKind kind, byte[] bytes, byte[]? meta = null)
     {
         if (kind == AssetKind.SceneTemplate)
         {
-            JsonSceneTemplate.FromJson(name, bytes).Check();
-            return;
+            var scene = JsonSceneTemplate.FromJson(name, bytes);
+            scene.Check();
+            return scene;
         }
         var entries = new Dictionary<string, byte[]> { [Entry] = bytes };
         if (meta is not null)
             entries[MetaEntry] = meta;
         var asset = new BundleIndexAsset(name, kind, Entry, meta is null ? null : MetaEntry);
-        if (AssetDecoder.Decode(asset, new MemoryEntrySource(entries), owner: null, []) is ObjectTemplate template)
+        var decoded = AssetDecoder.Decode(asset, new MemoryEntrySource(entries), owner: null, []);
+        if (decoded is ObjectTemplate template)
             template.Check();
+        return decoded;
     }
 }
