@@ -168,6 +168,15 @@ public sealed class PackOutputTests : IDisposable
     }
 
     [Fact]
+    public void The_command_answers_help_without_its_folders()
+    {
+        var output = new StringWriter();
+
+        Assert.Equal(0, PackCommand.Run(["--help"], output, new StringWriter()));
+        Assert.Contains("<content> <out>", output.ToString());
+    }
+
+    [Fact]
     public void The_command_without_its_folders_is_a_usage_error()
     {
         var error = new StringWriter();

@@ -22,7 +22,7 @@ internal sealed class ContentBuilder(ContentTree tree, IProgress<string>? progre
             Report($"skipping {top} (not a content folder)");
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var dependencies = new SortedDictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
-        var catalog = new Dictionary<string, List<PackedAsset>>(StringComparer.Ordinal);
+        var catalog = new SortedDictionary<string, List<PackedAsset>>(StringComparer.Ordinal);
         foreach (var bundle in BundleSources())
         {
             Report($"packing {bundle.FileName} …");

@@ -22,7 +22,8 @@ public static class PackCommand
             outDir,
         };
         var parse = root.Parse(args);
-        if (parse.Errors.Count == 0 && parse.Action is not null && parse.GetValue(content) is null)
+        // --help and --version answer even without the folders
+        if (parse.Action is not null && parse.Action is not System.CommandLine.Invocation.ParseErrorAction)
             return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
         if (parse.Errors.Count > 0)
         {
