@@ -43,6 +43,32 @@ public sealed class TemplateAssetTests : IDisposable
     }
 
     [Fact]
+    public void An_asset_named_without_a_bundle_is_looked_for_in_the_templates_own_bundle_only()
+    {
+        var own = AssetBundle.LoadFromMemory(UiBundle(2, """{"root":{"name":"Dialog","components":[{"type":"LinkHolder","fields":{"Icon":{"asset":"Icon"}}}]}}"""))!;
+        var loose = ObjectTemplate.FromJson("Loose", TestContent.Utf8("""{"root":{"name":"x","components":[{"type":"LinkHolder","fields":{"Icon":{"asset":"Icon"}}}]}}"""));
+
+        Assert.Same(own.LoadAsset<Sprite>("Icon"), SceneObject.Instantiate(own.LoadAsset<ObjectTemplate>("Dialog")!).GetComponent<LinkHolder>()!.Icon);
+        Assert.Null(SceneObject.Instantiate(loose).GetComponent<LinkHolder>()!.Icon);
+        Assert.Contains("the asset 'Icon' (Sprite) is in no loaded bundle", Assert.Single(_bed.Logs.OfType(LogType.Error)).Condition);
+    }
+
+    [Fact]
+    public void A_template_lists_the_assets_its_fields_name()
+    {
+        var template = ObjectTemplate.FromJson("Refs", TestContent.Utf8("""
+            {"root":{"name":"x","components":[{"type":"LinkHolder","fields":{
+              "Icon":{"atlas":"ui/MainAtlas","sprite":"panel"},"Effects":[{"asset":"art/Effect"}],"Count":3}}]}}
+            """));
+
+        Assert.Equal(
+        [
+            new TemplateAssetReference("Template 'Refs', object 'x', component 'LinkHolder', field 'Icon'", "ui/MainAtlas", typeof(SpriteAtlas), "panel"),
+            new TemplateAssetReference("Template 'Refs', object 'x', component 'LinkHolder', field 'Effects'[0]", "art/Effect", typeof(ObjectTemplate), null),
+        ], template.GetAssetReferences());
+    }
+
+    [Fact]
     public void A_bundle_renamed_by_its_cache_key_still_answers_to_its_short_name()
     {
         var ui = AssetBundle.LoadFromMemory(UiBundle(2, """{"root":{"name":"Dialog"}}"""))!;

@@ -121,6 +121,41 @@ public sealed class UnloadTests : IDisposable
     }
 
     [Fact]
+    public void An_asset_freed_by_itself_is_decoded_again_on_the_next_load()
+    {
+        var bundle = Open();
+        var note = bundle.LoadAsset<TextAsset>("Note")!;
+
+        Resources.UnloadAsset(note);
+
+        Assert.True(EngineObject.IsNull(note));
+        var again = bundle.LoadAsset<TextAsset>("Note")!;
+        Assert.NotSame(note, again);
+        Assert.Equal("n", again.Text);
+        Assert.Throws<ArgumentException>(() => Resources.UnloadAsset(new SceneObject("scene object")));
+    }
+
+    [Fact]
+    public void A_template_of_a_bundle_unloaded_keeping_its_objects_finds_its_assets_in_a_bundle_loaded_again()
+    {
+        var first = AssetBundle.LoadFromMemory(TemplateBundle())!;
+        var template = first.LoadAsset<ObjectTemplate>("Dialog")!;
+        first.Unload(false);
+        var second = AssetBundle.LoadFromMemory(TemplateBundle())!;
+
+        var holder = SceneObject.Instantiate(template).GetComponent<LinkHolder>()!;
+
+        Assert.Same(second.LoadAsset<Texture2D>("Tile"), holder.Anything);
+        Assert.Empty(_bed.Logs.OfType(LogType.Error));
+
+        static byte[] TemplateBundle() => new BundleWriter("ui.assetbundle")
+            .Add("Tile", AssetKind.Texture2D, "Tile.png", TestContent.Png(2, 2))
+            .Add("Dialog", AssetKind.ObjectTemplate, "Dialog.template.json",
+                TestContent.Utf8("""{"root":{"name":"Dialog","components":[{"type":"LinkHolder","fields":{"Anything":{"asset":"ui/Tile"}}}]}}"""))
+            .ToArray();
+    }
+
+    [Fact]
     public void Assets_of_bundles_still_loaded_are_never_swept()
     {
         var bundle = Open();
