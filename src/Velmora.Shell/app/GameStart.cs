@@ -77,7 +77,9 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
         TcpManager.Instance?.Uninitialize();
         TcpManager_Other.Instance?.Uninitialize();
         GlobalMessager.Instance?.Uninitialize();
-        // then the download engine, the update manager, the bundle cache, the resource manager and the
-        // SDK update path, in that order, as each is added
+        // the download engine and the update manager shut down here, once they exist
+        AssetBundleManager.Instance?.Uninitialize();
+        ResourceManager.Instance?.Uninitialize();
+        LEBianUpdateManager.Instance?.Uninitialize();
     }
 }

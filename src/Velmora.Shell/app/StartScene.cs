@@ -13,16 +13,33 @@ public static class StartScene
 
     private static void Build()
     {
-        // the SDK bridge joins the entry object: the entry component forwards the host keys to it
-        new SceneObject(nameof(GameStart)).AddComponent<GameStart>();
+        // the entry component forwards the host keys to the SDK bridge beside it, and the SDK update path
+        // takes the bridge from its own object: the three share the object the host addresses
+        var entry = new SceneObject(nameof(GameStart));
+        entry.AddComponent<GameStart>();
+        entry.AddComponent<SDKManager>();
+        entry.AddComponent<LEBianUpdateManager>();
         AddService<GlobalMessager>();
         AddService<MyTimer>();
         AddService<HttpManager>();
+        AddService<AssetBundleManager>();
+        var resources = AddService<ResourceManager>();
+        resources.BGM = AddAudioPlayer(resources, nameof(ResourceManager.BGM), loop: true);
+        resources.Audio = AddAudioPlayer(resources, nameof(ResourceManager.Audio), loop: false);
         AddService<TcpManager>();
         AddService<TcpManager_Other>();
         AddService<UIExtendManager>();
         StartSplash.Create();
     }
 
-    private static void AddService<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
+    private static T AddService<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
+
+    private static AudioPlayer AddAudioPlayer(Component owner, string name, bool loop)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(owner.Transform, worldPositionStays: false);
+        var player = obj.AddComponent<AudioPlayer>();
+        player.Loop = loop;
+        return player;
+    }
 }

@@ -129,11 +129,15 @@ public sealed class LuaEnv : IDisposable
         LuaSandbox.AddSearcher(_lua, find);
     }
 
+    /// <summary>Garbage-collection ticks run so far.</summary>
+    public int TickCount { get; private set; }
+
     /// <summary>One step of the garbage collector.</summary>
     public void Tick()
     {
         using var _ = Gate.EnterScope();
         State.GarbageCollector(LuaGC.Step, 0);
+        TickCount++;
     }
 
     /// <summary>Calls <paramref name="function"/> without arguments, dropping its results. Allocates nothing.</summary>

@@ -9,8 +9,12 @@ namespace Common;
 /// thread, received bytes included, which are cut into frames here. A stream that breaks its framing
 /// cannot be followed further: the client then closes the socket and reports the disconnection itself.
 /// </summary>
-public abstract class MyTcpClientAsBase
+public abstract class MyTcpClientAsBase : ISdkSocketClient
 {
+    public const string ConnectTcpSocket = "ConnectTcpSocket";
+    public const string SendTcpManagerData = "SendTcpManagerData";
+    public const string DisConnectTcpManager = "DisConnectTcpManager";
+
     // held while a chunk is appended and split; the message list's own lock is taken inside it
     private readonly Lock _lock = new();
     private bool isInitTcpClient;
@@ -54,7 +58,7 @@ public abstract class MyTcpClientAsBase
         if (!isInitTcpClient)
             InitTcpClient();
         tryConnect = true;
-        HostSocket.Connect(ipe.Address.ToString(), ipe.Port, Tag);
+        CallHost(ConnectTcpSocket, ipe.Address.ToString(), ipe.Port, Tag);
         OnConnecting?.Invoke();
     }
 
@@ -63,7 +67,7 @@ public abstract class MyTcpClientAsBase
     {
         if (bytes is null || bytes.Length == 0 || tryConnect)
             return;
-        HostSocket.Send((byte[])bytes.Clone(), tcpname);
+        CallHost(SendTcpManagerData, (byte[])bytes.Clone(), tcpname);
     }
 
     /// <summary>Drops every subscriber, then disconnects: nothing is raised, now or later.</summary>
@@ -90,7 +94,7 @@ public abstract class MyTcpClientAsBase
     public void DisConnect(string res)
     {
         EngineLog.Log("DisConnect!" + res);
-        HostSocket.Disconnect(Tag);
+        CallHost(DisConnectTcpManager, Tag);
         tryConnect = false;
         isInitTcpClient = false;
         isConnect = false;
@@ -169,6 +173,10 @@ public abstract class MyTcpClientAsBase
         isInitTcpClient = true;
         isDistroy = false;
     }
+
+    private static void CallHost(string methodName, params object?[] arguments) =>
+        (SDKManager.Instance ?? throw new InvalidOperationException("There is no SDK bridge to reach the host through."))
+            .GetHostObject().Call(methodName, arguments);
 
     /// <summary>Runs for a received chunk that is missing or empty, which is ignored.</summary>
     private protected virtual void OnEmptyChunk()

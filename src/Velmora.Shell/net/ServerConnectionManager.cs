@@ -30,6 +30,19 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
     /// <summary>The scripts' table; null before <see cref="Init"/> and after <see cref="Uninitialize"/>.</summary>
     protected TScripts? tcpMgr;
 
+    /// <summary>How many reports wait for the next frame.</summary>
+    internal int PendingCount
+    {
+        get
+        {
+            lock (receBytesArr)
+                return receBytesArr.Count;
+        }
+    }
+
+    /// <summary>The background work of the open transport of type 0 or 1; completed when there is none.</summary>
+    internal Task TransportRunning => _tcp?.Completion ?? _myTcp?.Running ?? Task.CompletedTask;
+
     /// <summary>The transport the next connect uses.</summary>
     protected abstract byte CurrentTcpType { get; set; }
 
@@ -49,7 +62,6 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
     protected abstract LuaFunction? SendSlot { get; }
     protected abstract LuaFunction? IsTcpConnectedSlot { get; }
     protected abstract LuaFunction? SwitchTcpTypeSlot { get; }
-    protected abstract LuaFunction? UpdateSlot { get; }
 
     /// <summary>Fetches the scripts' table.</summary>
     public void Init()
@@ -167,8 +179,6 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
     /// <summary>Hands the frame's messages and events to the scripts, in arrival order, then calls their <c>Update</c>.</summary>
     protected override void Update()
     {
-        if (Hotfix.TryInvoke(UpdateSlot, this))
-            return;
         lock (receBytesArr)
         {
             m_delivering.AddRange(receBytesArr);

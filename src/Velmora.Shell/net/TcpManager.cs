@@ -9,7 +9,7 @@ using NLua;
 /// </summary>
 public sealed class TcpManager : ServerConnectionManager<TcpManager, TcpMgr>
 {
-    public const string HostSocketTag = "TcpManager";
+    public const string HostSocketTag = SDKManager.MainSocketTag;
 
     /// <summary>0 the socket library, 1 <see cref="MyTcpClient"/>, anything else the host application's socket.</summary>
     public static byte tcpType;
@@ -23,9 +23,6 @@ public sealed class TcpManager : ServerConnectionManager<TcpManager, TcpMgr>
     public static LuaFunction? __Hotfix0_Send;
     public static LuaFunction? __Hotfix0_IsTcpConnected;
     public static LuaFunction? __Hotfix0_SwitchTcpType;
-    public static LuaFunction? __Hotfix0_Update;
-    public static LuaFunction? __Hotfix0_OnApplicationPause;
-    public static LuaFunction? __Hotfix0_OnApplicationFocus;
 
     public TcpManager() => Hotfix.TryInvoke(_c__Hotfix0_ctor, this);
 
@@ -35,7 +32,7 @@ public sealed class TcpManager : ServerConnectionManager<TcpManager, TcpMgr>
         set => tcpType = value;
     }
 
-    protected override MyTcpClientAsBase? HostClient => null; // PENDING SDKManager._myTcpas
+    protected override MyTcpClientAsBase? HostClient => SDKManager.Instance?._myTcpas as MyTcpClientAsBase;
 
     protected override string HostTag => HostSocketTag;
 
@@ -49,7 +46,6 @@ public sealed class TcpManager : ServerConnectionManager<TcpManager, TcpMgr>
     protected override LuaFunction? SendSlot => __Hotfix0_Send;
     protected override LuaFunction? IsTcpConnectedSlot => __Hotfix0_IsTcpConnected;
     protected override LuaFunction? SwitchTcpTypeSlot => __Hotfix0_SwitchTcpType;
-    protected override LuaFunction? UpdateSlot => __Hotfix0_Update;
 
     protected override void OnInit() => SwitchTcpType(0);
 
@@ -57,8 +53,6 @@ public sealed class TcpManager : ServerConnectionManager<TcpManager, TcpMgr>
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (Hotfix.TryInvoke(__Hotfix0_OnApplicationPause, this, pause))
-            return;
         Log.Debug(pause ? "---------OnApplicationPause-------true" : "---------OnApplicationPause-------false");
         if (tcpMgr is null)
             return;
@@ -70,8 +64,6 @@ public sealed class TcpManager : ServerConnectionManager<TcpManager, TcpMgr>
 
     protected override void OnApplicationFocus(bool focus)
     {
-        if (Hotfix.TryInvoke(__Hotfix0_OnApplicationFocus, this, focus))
-            return;
         Log.Debug(focus ? "---------OnApplicationFocus-------true" : "---------OnApplicationFocus-------false");
     }
 }

@@ -19,7 +19,6 @@ public sealed class TcpManager_Other : ServerConnectionManager<TcpManager_Other,
     public static LuaFunction? __Hotfix0_Send;
     public static LuaFunction? __Hotfix0_IsTcpConnected;
     public static LuaFunction? __Hotfix0_SwitchTcpType;
-    public static LuaFunction? __Hotfix0_Update;
 
     /// <summary>The transport of this connection: 0 the socket library, 1 <see cref="MyTcpClient"/>, anything else the host's socket.</summary>
     public byte tcpType;
@@ -32,7 +31,7 @@ public sealed class TcpManager_Other : ServerConnectionManager<TcpManager_Other,
         set => tcpType = value;
     }
 
-    protected override MyTcpClientAsBase? HostClient => null; // PENDING SDKManager._myTcpAsOther
+    protected override MyTcpClientAsBase? HostClient => SDKManager.Instance?._myTcpAsOther as MyTcpClientAsBase;
 
     protected override string HostTag => HostSocketTag;
 
@@ -46,7 +45,6 @@ public sealed class TcpManager_Other : ServerConnectionManager<TcpManager_Other,
     protected override LuaFunction? SendSlot => __Hotfix0_Send;
     protected override LuaFunction? IsTcpConnectedSlot => __Hotfix0_IsTcpConnected;
     protected override LuaFunction? SwitchTcpTypeSlot => __Hotfix0_SwitchTcpType;
-    protected override LuaFunction? UpdateSlot => __Hotfix0_Update;
 
     protected override void PrepareTransport() => SwitchTcpType(TcpManager.tcpType);
 

@@ -1,4 +1,5 @@
 using AppStateMachine;
+using Res;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
 
@@ -12,7 +13,9 @@ public sealed class StartSceneTests
         using var run = new ShellRun(loadStartScene: false);
         run.Player.Scenes.Load(StartScene.Name);
         run.Step();
-        Assert.Empty(run.Logs.Shell);
+        // the resource manager loads the bundle manifest as soon as it exists
+        Assert.Equal(["[Debug][Normal]:\t加载AssetBundle成功:Manifest.bin，" + ResDefine.StreamPath + "Manifest.bin"], run.Logs.Shell);
+        run.Logs.Clear();
 
         run.Step();
 
@@ -22,6 +25,8 @@ public sealed class StartSceneTests
             "[Debug][Normal]:\t[StateMachine.Translate] Start - translate from[Startup] to state [ResCheckAndUpdate]",
             "[Debug][Normal]:\t[StateMachine.Translate] Exit from state: [Startup]",
             "[Debug][Normal]:\t[StateMachine.Translate] Enter state: [ResCheckAndUpdate]",
+            // the SDK update path starts: the manifest is cached already, so the resource manager answers at once
+            "[Info][Normal]:\tResourcesManager is Initizlize！！",
         ], run.Logs.Shell);
         Assert.Equal("AppStateMachine.AppStateResCheckAndUpdate", ShellRun.Game.GetCurrentState());
         Assert.IsType<AppStateStartup>(ShellRun.Game.GetCurrent()!.Fsm.GetPrevState());
@@ -74,13 +79,12 @@ public sealed class StartSceneTests
     }
 
     [Fact]
-    public void The_scripts_move_the_application_on_from_the_update()
+    public void The_scripts_move_the_application_on_from_loading()
     {
         using var run = new ShellRun();
-        var update = Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent());
 
-        update.onUpdateComplted();
         Assert.Equal("AppStateMachine.AppStateLoading", ShellRun.Game.GetCurrentState());
+        Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent()!.Fsm.GetPrevState());
         ShellRun.Game.TranslateState(AppStateName.Gaming);
         Assert.Equal("AppStateMachine.AppStateGaming", ShellRun.Game.GetCurrentState());
         ShellRun.Game.TranslateState(AppStateName.Login);

@@ -1,5 +1,6 @@
 using System.Net;
 using Velmora.Shell.Tests.Infrastructure;
+using Velmora.Testing;
 using static Velmora.Shell.Tests.Net.ByteBufferTests;
 using static Velmora.Shell.Tests.Net.FrameSplitterTests;
 

@@ -2,22 +2,27 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Velmora.Shell.Tests.Infrastructure;
+namespace Velmora.Testing;
 
 /// <summary>A game server stand-in on a loopback port chosen by the system: it accepts connections and lets the test act for each.</summary>
 internal sealed class TcpTestServer : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly BlockingCollection<TcpTestPeer> _accepted = [];
     private readonly List<TcpTestPeer> _peers = [];
     private readonly CancellationTokenSource _stop = new();
 
-    public TcpTestServer()
+    /// <param name="dualStack">Listens on IPv6 and IPv4 loopback alike, for clients that resolve "localhost".</param>
+    public TcpTestServer(bool dualStack = false)
     {
+        _listener = dualStack && Socket.OSSupportsIPv6 ? new TcpListener(IPAddress.IPv6Any, 0) : new TcpListener(IPAddress.Loopback, 0);
+        if (dualStack && Socket.OSSupportsIPv6)
+            _listener.Server.DualMode = true;
         _listener.Start();
-        _ = AcceptLoop();
+        // off any synchronisation context a running player installs on the test thread
+        _ = Task.Run(AcceptLoop);
     }
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;

@@ -1,4 +1,4 @@
-namespace Velmora.Shell.Tests.Infrastructure;
+namespace Velmora.Testing;
 
 /// <summary>Waits for work on other threads; the bound only keeps a broken test from hanging.</summary>
 internal static class Wait

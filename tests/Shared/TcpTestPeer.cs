@@ -1,6 +1,6 @@
 using System.Net.Sockets;
 
-namespace Velmora.Shell.Tests.Infrastructure;
+namespace Velmora.Testing;
 
 /// <summary>The server's side of one test connection: send bytes, read what the client sent, close it gracefully or reset it.</summary>
 internal sealed class TcpTestPeer(Socket socket) : IDisposable
