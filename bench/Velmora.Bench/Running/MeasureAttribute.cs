@@ -11,4 +11,13 @@ public sealed class MeasureAttribute(string name) : Attribute
 
     /// <summary>What one benchmark operation is, for the allocation line ("frame", "call", …).</summary>
     public string Operation { get; init; } = "op";
+
+    /// <summary>
+    /// For a throughput measure, the unit of what is moved per second ("MiB/s", "msg/s"); empty for a
+    /// cost measure, which reports the time per operation.
+    /// </summary>
+    public string ThroughputUnit { get; init; } = "";
+
+    /// <summary>For a throughput measure, how much of its unit one operation moves (e.g. 64 for 64 MiB).</summary>
+    public double PerOperation { get; init; } = 1;
 }

@@ -3,10 +3,13 @@ using BenchmarkDotNet.Reports;
 
 namespace Velmora.Bench.Running;
 
-/// <summary>One measure's figures: mean time per operation and bytes allocated per operation, measured and baseline.</summary>
+/// <summary>
+/// One measure's figures: mean time per operation and bytes allocated per operation, measured and baseline.
+/// The ratio is value ÷ baseline in the measure's own unit: times for a cost, amounts per second for a throughput.
+/// </summary>
 public sealed record MeasureResult(Measure Measure, double ValueNs, double BaselineNs, long ValueBytes, long BaselineBytes)
 {
-    public double Ratio => ValueNs / BaselineNs;
+    public double Ratio => Measure.IsThroughput ? BaselineNs / ValueNs : ValueNs / BaselineNs;
 
     /// <summary>Reads the summary of the measure's run; null when either benchmark produced no result.</summary>
     public static MeasureResult? From(Measure measure, Summary summary)
@@ -27,11 +30,18 @@ public sealed record MeasureResult(Measure Measure, double ValueNs, double Basel
     {
         get
         {
+            if (Measure.IsThroughput)
+            {
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"RESULT {Measure.Name} value={Throughput(ValueNs):0.###}{Measure.ThroughputUnit} baseline={Throughput(BaselineNs):0.###}{Measure.ThroughputUnit} ratio={Ratio:0.###}");
+            }
             var (scale, unit) = TimeUnit(BaselineNs);
             return string.Create(CultureInfo.InvariantCulture,
                 $"RESULT {Measure.Name} value={ValueNs / scale:0.###}{unit} baseline={BaselineNs / scale:0.###}{unit} ratio={Ratio:0.###}");
         }
     }
+
+    private double Throughput(double ns) => Measure.PerOperation / (ns / 1e9);
 
     private static (double Scale, string Unit) TimeUnit(double ns) => ns switch
     {
