@@ -12,7 +12,8 @@ public sealed class ByteBuffer
 {
     private const int MinGrownSize = 8;
 
-    private readonly Lock m_writeLock = new();
+    // made on the first write: most buffers handed to the scripts are only read
+    private Lock? m_writeLock;
     // the storage; [0, writeIndex) is the written content
     private byte[] buf;
     private int readIndex;
@@ -304,7 +305,8 @@ public sealed class ByteBuffer
 
     private void Append(ReadOnlySpan<byte> bytes)
     {
-        lock (m_writeLock)
+        var writeLock = m_writeLock ?? Interlocked.CompareExchange(ref m_writeLock, new Lock(), null) ?? m_writeLock;
+        lock (writeLock)
         {
             int end = writeIndex + bytes.Length;
             if (end > buf.Length)

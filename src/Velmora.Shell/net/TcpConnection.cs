@@ -17,20 +17,28 @@ public sealed class TcpConnection : IDisposable
 {
     private const int ReceiveSegmentSize = 16 * 1024;
 
-    private static readonly PipeOptions s_pipeOptions = new(
-        // the loops drain what they write: the pipes never make a writer wait
+    // the receive loop writes and reads its pipe itself; it never waits on it
+    private static readonly PipeOptions s_inputOptions = new(
         pauseWriterThreshold: 0,
         readerScheduler: PipeScheduler.Inline,
         writerScheduler: PipeScheduler.Inline,
         minimumSegmentSize: ReceiveSegmentSize,
         useSynchronizationContext: false);
 
+    // Send never waits for the send loop, and the send loop never runs on the sender's thread: the frame
+    // loop does no socket work, and sends queued meanwhile go out together
+    private static readonly PipeOptions s_outputOptions = new(
+        pauseWriterThreshold: 0,
+        readerScheduler: PipeScheduler.ThreadPool,
+        writerScheduler: PipeScheduler.Inline,
+        useSynchronizationContext: false);
+
     private readonly IPacketAdapter _adapter;
     private readonly Socket _socket = new(SocketType.Stream, ProtocolType.Tcp);
     // received bytes the adapter has not taken yet (an incomplete message)
-    private readonly Pipe _input = new(s_pipeOptions);
+    private readonly Pipe _input = new(s_inputOptions);
     // bytes handed to Send and not yet packed
-    private readonly Pipe _output = new(s_pipeOptions);
+    private readonly Pipe _output = new(s_outputOptions);
     // cancelled when the connection ends, for whatever reason
     private readonly CancellationTokenSource _end = new();
     // held while a loop raises events and while Dispose runs, so no event follows Dispose

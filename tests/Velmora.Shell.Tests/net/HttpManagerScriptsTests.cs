@@ -15,7 +15,7 @@ public sealed class HttpManagerScriptsTests : IDisposable
 
     public HttpManagerScriptsTests()
     {
-        _run = new ShellRun(crashEndpoint: _crashes.BaseUrl);
+        _run = ShellRun.ForTestClass(crashEndpoint: _crashes.BaseUrl);
         LuaScripts.Env["answers"] = _answers;
         LuaScripts.Env.DoString("function onAnswer(ok, text) answers:Record(tostring(ok), text) end", "answer");
     }

@@ -8,7 +8,7 @@ namespace Velmora.Shell.Tests.Net;
 /// <summary>The scripts' override slots of the connection managers and the framing adapter.</summary>
 public sealed class NetOverrideSlotTests : IDisposable
 {
-    private readonly ShellRun _run = new();
+    private readonly ShellRun _run = ShellRun.ForTestClass();
     private readonly ScriptCalls _calls = new();
 
     public NetOverrideSlotTests()

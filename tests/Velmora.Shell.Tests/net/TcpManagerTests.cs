@@ -11,7 +11,7 @@ public sealed class TcpManagerTests : IDisposable
 {
     private readonly bool _compress = Util.CompressMessage;
     private readonly NetSettings _settings = NetSettings.Current;
-    private readonly ShellRun _run = new();
+    private readonly ShellRun _run = ShellRun.ForTestClass();
     private readonly TcpTestServer _server = new();
     private readonly DesktopHost _host;
     private readonly ScriptCalls _main;
