@@ -48,5 +48,6 @@ public sealed class GameHost : IDisposable
             Application.PersistentDataPath = data;
         }
         DeploymentSettings.Current = settings.Deployment;
+        NetSettings.Current = settings.Net;
     }
 }

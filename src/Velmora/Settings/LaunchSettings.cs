@@ -19,4 +19,6 @@ public sealed record LaunchSettings
     public LogType LogLevel { get; init; } = LogType.Log;
 
     public DeploymentSettings Deployment { get; init; } = new();
+
+    public NetSettings Net { get; init; } = new();
 }

@@ -64,7 +64,8 @@ public sealed class SettingsLoader(string settingsFolder)
 
         var launch = configuration.Get<LaunchSettings>() ?? new LaunchSettings();
         var deployment = configuration.Get<DeploymentSettings>() ?? new DeploymentSettings();
-        return SettingsLoadResult.Loaded(launch with { Deployment = deployment }, warnings);
+        var net = configuration.Get<NetSettings>() ?? new NetSettings();
+        return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Net = net }, warnings);
     }
 
     private static string InnermostMessage(Exception ex)
