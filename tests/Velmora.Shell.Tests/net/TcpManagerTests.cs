@@ -38,6 +38,8 @@ public sealed class TcpManagerTests : IDisposable
         NetSettings.Current = _settings;
     }
 
+    public static TheoryData<byte> AllTransports => [0, 1, 2];
+
     private static TcpManager Main => TcpManager.Instance!;
 
     private static TcpManager_Other Other => TcpManager_Other.Instance!;
@@ -57,9 +59,7 @@ public sealed class TcpManagerTests : IDisposable
     private bool Threw() => _run.Logs.All.Any(l => l.Type == LogType.Exception);
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void Messages_reach_the_scripts_on_the_main_thread_in_order_and_once(byte type)
     {
         var peer = Connect(type);
@@ -92,9 +92,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void A_send_reaches_the_server_and_the_scripts_hear_it_went(byte type)
     {
         var peer = Connect(type);
@@ -135,9 +133,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void A_framing_error_delivers_the_messages_before_it_and_drops_the_connection(byte type)
     {
         var peer = Connect(type);
@@ -152,9 +148,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void A_connect_to_a_closed_port_gives_the_scripts_no_event_and_throws_nothing(byte type)
     {
         TcpManager.tcpType = type;
@@ -170,9 +164,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void A_server_that_never_answers_leaves_the_frames_running_and_the_scripts_waiting(byte type)
     {
         Connect(type);
@@ -185,9 +177,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void Uninitialize_closes_the_connection_without_an_event_and_leaves_nothing_running(byte type)
     {
         var peer = Connect(type);
