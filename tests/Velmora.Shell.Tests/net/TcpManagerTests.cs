@@ -193,6 +193,38 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_script_picks_the_transport_connects_reads_a_message_and_answers_with_a_frame_it_built()
+    {
+        LuaScripts.Env["port"] = _server.Port;
+        LuaScripts.Env.DoString("""
+            local TcpManager = luanet.import_type('TcpManager')
+            local ByteBuffer = luanet.import_type('ByteBuffer')
+            function TcpMgr:OnByteBuffer(buffer)
+                local name = buffer:ReadStringWithLength()
+                local answer = ByteBuffer()
+                answer:WriteShort(0)
+                answer:WriteStringWithLength("hello " .. name)
+                answer:BeforeSend()
+                TcpManager.Instance:Send(answer:ToArray())
+            end
+            TcpManager.tcpType = 1
+            TcpManager.Instance:Connet("127.0.0.1", port)
+            """, "game script");
+        var peer = _server.Accept();
+        var greeting = new ByteBuffer();
+        greeting.WriteShort(0);
+        greeting.WriteStringWithLength("名");
+        greeting.BeforeSend();
+
+        peer.Send(greeting.ToArray());
+
+        _run.StepUntil(() => Main.PendingCount == 0 && _run.Logs.All.Any(l => l.Message == "ToArray wirte index 13"), "the answer");
+        var answer = new ByteBuffer(peer.Receive(13));
+        Assert.Equal((13, "hello 名"), (answer.ReadShort(), answer.ReadStringWithLength()));
+        Assert.Equal(1, TcpManager.tcpType);
+    }
+
+    [Fact]
     public void A_host_name_is_resolved_and_connected_to()
     {
         using var server = new TcpTestServer(dualStack: true);
