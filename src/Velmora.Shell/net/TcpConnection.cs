@@ -96,12 +96,13 @@ public sealed class TcpConnection : IDisposable
     /// <summary>Queues <paramref name="bytes"/> to go out after what was queued before; throws when not connected.</summary>
     public void Send(byte[] bytes)
     {
-        if (!_connected)
-            throw new InvalidOperationException("The connection is not open.");
         lock (_sendLock)
         {
+            if (!_connected)
+                throw new InvalidOperationException("The connection is not open.");
             _output.Writer.Write(bytes);
-            _ = _output.Writer.FlushAsync();
+            var flush = _output.Writer.FlushAsync();
+            Debug.Assert(flush.IsCompleted, "a pipe that never pauses flushes at once");
         }
     }
 
@@ -145,6 +146,12 @@ public sealed class TcpConnection : IDisposable
         var sending = SendLoopAsync();
         await ReceiveLoopAsync().ConfigureAwait(false);
         await sending.ConfigureAwait(false);
+        // both loops are done with the pipes: their pooled memory goes back
+        _input.Reader.Complete();
+        _input.Writer.Complete();
+        _output.Reader.Complete();
+        lock (_sendLock)
+            _output.Writer.Complete();
         lock (_gate)
         {
             if (_disposed)
@@ -180,21 +187,30 @@ public sealed class TcpConnection : IDisposable
             Debug.Assert(flush.IsCompletedSuccessfully, "a pipe that never pauses flushes at once");
             reader.TryRead(out var result);
             var pending = result.Buffer;
-            lock (_gate)
-            {
-                if (_disposed)
-                    return;
-                try
-                {
-                    _adapter.Unpack(ref pending, _onUnpacked);
-                }
-                catch (Exception e)
-                {
-                    End("the received bytes could not be unpacked: " + e.Message);
-                    return;
-                }
-            }
+            bool goOn = Unpack(ref pending);
             reader.AdvanceTo(pending.Start, pending.End);
+            if (!goOn)
+                return;
+        }
+    }
+
+    // Hands the received messages on unless the connection was disposed; false when the loop is to end.
+    private bool Unpack(ref ReadOnlySequence<byte> pending)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return false;
+            try
+            {
+                _adapter.Unpack(ref pending, _onUnpacked);
+                return true;
+            }
+            catch (Exception e)
+            {
+                End("the received bytes could not be unpacked: " + e.Message);
+                return false;
+            }
         }
     }
 
