@@ -20,6 +20,7 @@ internal sealed class ShellRun : IDisposable
         GameStart.CrashInfo = string.Empty;
         TestFolders.Reset();
         ShellState.ResetAssets();
+        ShellState.ResetData();
         (package ?? TestPackage.Default()).Install();
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
@@ -62,6 +63,7 @@ internal sealed class ShellRun : IDisposable
     {
         Player.Dispose();
         ShellState.ResetAssets();
+        ShellState.ResetData();
         Logs.Dispose();
         DeploymentSettings.Current = _settings;
     }

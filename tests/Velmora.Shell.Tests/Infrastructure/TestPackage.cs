@@ -13,6 +13,8 @@ internal sealed class TestPackage
     public const string BundleFolder = "assets/AssetsBundles/";
 
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    // entries outside the bundle folder, by their full path in the package ("assets/slgDB.db")
+    private readonly Dictionary<string, byte[]> _entries = new(StringComparer.Ordinal);
 
     /// <summary>What every run holds unless a test says otherwise: a manifest without dependencies and the empty scene.</summary>
     public static TestPackage Default() => new TestPackage()
@@ -22,6 +24,13 @@ internal sealed class TestPackage
     public TestPackage Add(string file, byte[] bytes)
     {
         _files[file] = bytes;
+        return this;
+    }
+
+    /// <summary>Adds an entry by its full path in the package, such as a file of the streaming-assets folder "assets/".</summary>
+    public TestPackage AddEntry(string entry, byte[] bytes)
+    {
+        _entries[entry] = bytes;
         return this;
     }
 
@@ -36,6 +45,8 @@ internal sealed class TestPackage
         var archive = new ArchiveWriter();
         foreach (var (file, bytes) in _files)
             archive.Add(BundleFolder + file, bytes, compress: false);
+        foreach (var (entry, bytes) in _entries)
+            archive.Add(entry, bytes, compress: false);
         Directory.CreateDirectory(Path.GetDirectoryName(TestFolders.PackagePath)!);
         var temp = TestFolders.PackagePath + ".new";
         File.WriteAllBytes(temp, archive.ToArray());
