@@ -11,4 +11,12 @@ public sealed class MeasureAttribute(string name) : Attribute
 
     /// <summary>What one benchmark operation is, for the allocation line ("frame", "call", …).</summary>
     public string Operation { get; init; } = "op";
+
+    /// <summary>
+    /// Items one operation handles (rows, mails); when set the measure is a throughput in
+    /// <see cref="ItemUnit"/> per second, so its ratio is the measured rate over the baseline's.
+    /// </summary>
+    public double Items { get; init; }
+
+    public string ItemUnit { get; init; } = "items";
 }
