@@ -14,7 +14,8 @@ internal sealed class ShellRun : IDisposable
     private readonly DeploymentSettings _settings = DeploymentSettings.Current;
 
     /// <param name="package">The installed package; <see cref="TestPackage.Default"/> when not given.</param>
-    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null)
+    /// <param name="backend">The platform backend; a plain headless one when not given.</param>
+    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null, IPlatformBackend? backend = null)
     {
         Log.SetLogLevel(eLogLevel.Verbose);
         GameStart.CrashInfo = string.Empty;
@@ -24,7 +25,7 @@ internal sealed class ShellRun : IDisposable
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
-        Player = new Player(new HeadlessBackend(), new ManualClock());
+        Player = new Player(backend ?? new HeadlessBackend(), new ManualClock());
         Player.Scenes.Register(StartScene.Create());
         if (!loadStartScene)
             return;
