@@ -4,8 +4,8 @@ using Velmora.Engine;
 namespace Velmora.Shell.Tests.Infrastructure;
 
 /// <summary>
-/// A headless player on a manual clock with the start scene registered, the log captured and the
-/// shell's process-wide state reset; everything is put back on dispose.
+/// A headless player on a manual clock with the start scene registered, an installed package, the log
+/// captured and the shell's process-wide state reset; everything is put back on dispose.
 /// </summary>
 internal sealed class ShellRun : IDisposable
 {
@@ -13,14 +13,19 @@ internal sealed class ShellRun : IDisposable
 
     private readonly DeploymentSettings _settings = DeploymentSettings.Current;
 
-    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null)
+    /// <param name="package">The installed package; <see cref="TestPackage.Default"/> when not given.</param>
+    /// <param name="backend">The platform backend; a plain headless one when not given.</param>
+    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null, IPlatformBackend? backend = null)
     {
         Log.SetLogLevel(eLogLevel.Verbose);
         GameStart.CrashInfo = string.Empty;
+        TestFolders.Reset();
+        ShellState.ResetAssets();
+        (package ?? TestPackage.Default()).Install();
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
-        Player = new Player(new HeadlessBackend(), new ManualClock());
+        Player = new Player(backend ?? new HeadlessBackend(), new ManualClock());
         Player.Scenes.Register(StartScene.Create());
         if (!loadStartScene)
             return;
@@ -57,6 +62,7 @@ internal sealed class ShellRun : IDisposable
     public void Dispose()
     {
         Player.Dispose();
+        ShellState.ResetAssets();
         Logs.Dispose();
         DeploymentSettings.Current = _settings;
     }

@@ -5,6 +5,10 @@ namespace AppStateMachine;
 /// <summary>Hands the game to the scripts.</summary>
 public sealed class AppStateLoading(AppMain owner, StateMachine<AppMain> fsm, string name) : State<AppMain>(owner, fsm, name)
 {
-    // Entry initialises the bundle cache, then the resource manager, then adds a Lua behaviour running
-    // "Main" to the entry object; each joins OnEnter with the service it needs.
+    public override void OnEnter()
+    {
+        AssetBundleManager.Instance!.Initialize();
+        ResourceManager.Instance!.Initialize();
+        // a Lua behaviour running "Main" joins the entry object here once the Lua host exists
+    }
 }
