@@ -11,4 +11,13 @@ public sealed class MeasureAttribute(string name) : Attribute
 
     /// <summary>What one benchmark operation is, for the allocation line ("frame", "call", …).</summary>
     public string Operation { get; init; } = "op";
+
+    /// <summary>
+    /// When set, the measure is a throughput reported in this unit per second (e.g. "MiB/s", "msg/s"), and its
+    /// ratio is value ÷ baseline throughput; otherwise it is a time per operation.
+    /// </summary>
+    public string? ThroughputUnit { get; init; }
+
+    /// <summary>How many throughput units one operation moves (e.g. 64 for an operation over 64 MiB).</summary>
+    public double UnitsPerOperation { get; init; } = 1;
 }

@@ -6,7 +6,8 @@ namespace Velmora.Bench.Running;
 /// <summary>One measure's figures: mean time per operation and bytes allocated per operation, measured and baseline.</summary>
 public sealed record MeasureResult(Measure Measure, double ValueNs, double BaselineNs, long ValueBytes, long BaselineBytes)
 {
-    public double Ratio => ValueNs / BaselineNs;
+    /// <summary>Value ÷ baseline in the measure's own unit: times for costs, throughputs for rates.</summary>
+    public double Ratio => Measure.ThroughputUnit is null ? ValueNs / BaselineNs : BaselineNs / ValueNs;
 
     /// <summary>Reads the summary of the measure's run; null when either benchmark produced no result.</summary>
     public static MeasureResult? From(Measure measure, Summary summary)
@@ -27,11 +28,18 @@ public sealed record MeasureResult(Measure Measure, double ValueNs, double Basel
     {
         get
         {
+            if (Measure.ThroughputUnit is { } rate)
+            {
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"RESULT {Measure.Name} value={PerSecond(ValueNs):0.###}{rate} baseline={PerSecond(BaselineNs):0.###}{rate} ratio={Ratio:0.###}");
+            }
             var (scale, unit) = TimeUnit(BaselineNs);
             return string.Create(CultureInfo.InvariantCulture,
                 $"RESULT {Measure.Name} value={ValueNs / scale:0.###}{unit} baseline={BaselineNs / scale:0.###}{unit} ratio={Ratio:0.###}");
         }
     }
+
+    private double PerSecond(double nsPerOperation) => Measure.UnitsPerOperation * 1e9 / nsPerOperation;
 
     private static (double Scale, string Unit) TimeUnit(double ns) => ns switch
     {
