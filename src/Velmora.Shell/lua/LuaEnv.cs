@@ -31,9 +31,11 @@ public sealed class LuaEnv : IDisposable
     public Lock Gate { get; } = new();
 
     /// <summary>The NLua state, for the binding's own conversions; callers hold <see cref="Gate"/>.</summary>
-    internal NLua.Lua Lua => _lua;
+    internal NLua.Lua Lua => Live;
 
-    internal LuaState State => _lua.State;
+    internal LuaState State => Live.State;
+
+    private NLua.Lua Live => _disposed ? throw new ObjectDisposedException(nameof(LuaEnv)) : _lua;
 
     /// <summary>A global value as NLua converts it (tables and functions as <see cref="LuaTable"/> and <see cref="LuaFunction"/>).</summary>
     public object? this[string name]
@@ -41,12 +43,12 @@ public sealed class LuaEnv : IDisposable
         get
         {
             using var _ = Gate.EnterScope();
-            return _lua[name];
+            return Live[name];
         }
         set
         {
             using var _ = Gate.EnterScope();
-            _lua[name] = value;
+            Live[name] = value;
         }
     }
 
@@ -105,7 +107,7 @@ public sealed class LuaEnv : IDisposable
     public void RegisterFunction(string name, System.Reflection.MethodInfo method)
     {
         using var _ = Gate.EnterScope();
-        _lua.RegisterFunction(name, method).Dispose();
+        Live.RegisterFunction(name, method).Dispose();
     }
 
     /// <summary>The global table <paramref name="name"/> seen through the script interface <typeparamref name="T"/>; null when there is no such table.</summary>
@@ -126,7 +128,7 @@ public sealed class LuaEnv : IDisposable
     public void AddLoader(Func<string, LuaModule?> find)
     {
         using var _ = Gate.EnterScope();
-        LuaSandbox.AddSearcher(_lua, find);
+        LuaSandbox.AddSearcher(Live, find);
     }
 
     /// <summary>Garbage-collection ticks run so far.</summary>
@@ -179,7 +181,6 @@ public sealed class LuaEnv : IDisposable
 
     internal void PushMessageHandler(LuaState state)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
         state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
     }
 
