@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Velmora.Engine;
 
 /// <summary>A named node of the scene: an active flag, a layer, a transform and components.</summary>
-public sealed class SceneObject : EngineObject
+public sealed partial class SceneObject : EngineObject
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_messageTargets = new();
     private readonly List<Component> _components = [];

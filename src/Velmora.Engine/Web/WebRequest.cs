@@ -4,14 +4,14 @@ using System.Text;
 namespace Velmora.Engine;
 
 /// <summary>
-/// A GET or POST of a URL (file://, http://, https://, and schemes registered by the content layer),
+/// A GET or POST of a URL (file://, http://, https://, jar:file://package!/entry, and schemes registered above the engine),
 /// run off the main thread. Progress and completion are published on the main thread, so a routine
 /// may yield the request and read its result when it resumes.
 /// </summary>
 public sealed class WebRequest : AsyncOperation
 {
     private static readonly Dictionary<string, Func<WebRequest, CancellationToken, Task<WebResponse>>> s_schemes =
-        new(StringComparer.OrdinalIgnoreCase);
+        new(StringComparer.OrdinalIgnoreCase) { [PackageFetcher.Scheme] = PackageFetcher.Fetch };
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _abort = new();
     private bool _sent;

@@ -1,4 +1,5 @@
 using AppStateMachine;
+using Res;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
 
@@ -12,7 +13,9 @@ public sealed class StartSceneTests
         using var run = new ShellRun(loadStartScene: false);
         run.Player.Scenes.Load(StartScene.Name);
         run.Step();
-        Assert.Empty(run.Logs.Shell);
+        // the resource manager loads the bundle manifest as soon as it exists
+        Assert.Equal(["[Debug][Normal]:\t加载AssetBundle成功:Manifest.bin，" + ResDefine.StreamPath + "Manifest.bin"], run.Logs.Shell);
+        run.Logs.Clear();
 
         run.Step();
 
@@ -105,5 +108,47 @@ public sealed class StartSceneTests
         Assert.Null(machine.GetCurrentState());
         Assert.Equal(0, heard);
         Assert.Null(GameStart.Instance);
+    }
+
+    [Fact]
+    public void The_loading_state_initialises_the_resource_manager_that_found_no_manifest_at_start()
+    {
+        using var run = new ShellRun(package: TestPackage.Default().Remove(ResDefine.ManifestFileName));
+        Assert.False(ResourceManager.Instance!.isInited);
+        TestPackage.Default().Install();
+
+        Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent()).onUpdateComplted();
+
+        Assert.True(ResourceManager.Instance.isInited);
+        Assert.NotNull(ResourceManager.AbManifest);
+    }
+
+    [Fact]
+    public void The_resource_manager_has_its_music_and_sound_players()
+    {
+        using var run = new ShellRun();
+        var resources = ResourceManager.Instance!;
+
+        Assert.Equal(("BGM", true), (resources.BGM!.SceneObject.Name, resources.BGM.Loop));
+        Assert.Equal(("Audio", false), (resources.Audio!.SceneObject.Name, resources.Audio.Loop));
+        Assert.Same(resources.Transform, resources.BGM.Transform.Parent);
+        Assert.Same(ResourceManager.AbMrg, AssetBundleManager.Instance);
+    }
+
+    [Fact]
+    public void Quitting_shuts_the_bundle_cache_and_the_resource_manager_down()
+    {
+        var run = new ShellRun();
+        var manifest = AssetBundleManager.abInfoMap[ResDefine.ManifestFileName].AB!;
+        var resources = ResourceManager.Instance!;
+
+        run.Player.Quit();
+        run.Step();
+
+        Assert.Empty(AssetBundleManager.abInfoMap);
+        Assert.True(manifest.IsDestroyed);
+        Assert.False(resources.isInited);
+        Assert.Null(ResourceManager.AbManifest);
+        run.Dispose();
     }
 }

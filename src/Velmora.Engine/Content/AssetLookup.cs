@@ -1,0 +1,32 @@
+namespace Velmora.Engine;
+
+/// <summary>
+/// Finds the asset a template names as "bundle/asset": in the template's own store first (a built-in
+/// template also by its whole path among the built-in resources), then in every loaded bundle of that
+/// name, in the order they were loaded. "bundle" matches a bundle's name with or without ".assetbundle".
+/// </summary>
+internal static class AssetLookup
+{
+    private const string BundleExtension = ".assetbundle";
+
+    public static EngineObject? Find(string path, Type type, AssetStore? owner)
+    {
+        int slash = path.LastIndexOf('/');
+        var bundleName = slash < 0 ? string.Empty : path[..slash];
+        var assetName = path[(slash + 1)..];
+        if (owner is { Bundle: null } && owner.Load(path, type) is { } builtIn)
+            return builtIn;
+        if (owner?.Bundle is { } own && Answers(own, bundleName) && own.LoadAsset(assetName, type) is { } fromOwn)
+            return fromOwn;
+        foreach (var bundle in AssetBundle.AllLoadedAssetBundles)
+        {
+            if (bundle != owner?.Bundle && Answers(bundle, bundleName) && bundle.LoadAsset(assetName, type) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    private static bool Answers(AssetBundle bundle, string name) =>
+        string.Equals(bundle.Name, name, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(bundle.Name, name + BundleExtension, StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,6 @@
+namespace Velmora.Engine;
+
+internal sealed record BundleManifestEntryData
+{
+    public IReadOnlyList<string> Dependencies { get; set; } = [];
+}
