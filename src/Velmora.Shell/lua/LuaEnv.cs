@@ -147,11 +147,34 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         var state = State;
-        int top = state.GetTop();
         PushMessageHandler(state);
         _lua.Push(function);
-        Invoke(state, top, 0, 0);
-        state.SetTop(top);
+        CallAboveHandler(state);
+    }
+
+    /// <summary>Holds <paramref name="function"/> by a reference of the shell's own, for calls every frame.</summary>
+    public PinnedFunction Pin(LuaFunction function)
+    {
+        using var _ = Gate.EnterScope();
+        _lua.Push(function);
+        return new PinnedFunction(this, State.Ref(LuaRegistry.Index));
+    }
+
+    internal void CallReference(int reference)
+    {
+        using var _ = Gate.EnterScope();
+        var state = State;
+        PushMessageHandler(state);
+        state.RawGetInteger(LuaRegistry.Index, reference);
+        CallAboveHandler(state);
+    }
+
+    internal void Release(int reference)
+    {
+        using var _ = Gate.EnterScope();
+        // a disposed environment took its registry with it
+        if (!_disposed)
+            _lua.State.Unref(LuaRegistry.Index, reference);
     }
 
     /// <summary>Calls <paramref name="function"/> with <paramref name="args"/>; returns its first result, converted by NLua, or null.</summary>
@@ -192,6 +215,18 @@ public sealed class LuaEnv : IDisposable
     {
         if (state.PCall(argCount, resultCount, top + 1) != LuaStatus.OK)
             RaiseError(state, top);
+    }
+
+    // the hot path: [handler][function] on top, no arguments, no results, no reads of the stack height
+    private static void CallAboveHandler(LuaState state)
+    {
+        if (state.PCall(0, 0, -2) != LuaStatus.OK)
+        {
+            var message = state.ToString(-1, false) ?? "unknown Lua error";
+            state.Pop(2);
+            LuaScriptErrors.ThrowHostError(message);
+        }
+        state.Pop(1);
     }
 
     private static void RaiseError(LuaState state, int top)

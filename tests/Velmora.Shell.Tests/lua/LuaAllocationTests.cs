@@ -15,9 +15,11 @@ public sealed class LuaAllocationTests
         var env = LuaScripts.Env;
         env.DoString("n = 0 function update() n = n + 1 end TcpMgr = { Update = function(self) n = n + 1 end, Progress = function(self, p) n = n + p end }", "test");
         var update = (LuaFunction)env["update"]!;
+        using var pinned = env.Pin(update);
         var table = env.GetTable<IFrameTable>("TcpMgr")!;
         for (int i = 0; i < 100; i++)
         {
+            pinned.Call();
             env.Call(update);
             table.Update();
             table.Progress(0.5f);
@@ -26,6 +28,7 @@ public sealed class LuaAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Calls; i++)
         {
+            pinned.Call();
             env.Call(update);
             table.Update();
             table.Progress(0.5f);
@@ -33,7 +36,7 @@ public sealed class LuaAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(2.5 * (100 + Calls), Convert.ToDouble(env["n"]));
+        Assert.Equal(3.5 * (100 + Calls), Convert.ToDouble(env["n"]));
     }
 }
 
