@@ -1,3 +1,9 @@
--- Entry script: the shell runs it once the content is loaded. The game's start-up replaces this
--- with its own; for now it only reports that the script host is alive.
-Log.Info("Main started")
+-- Entry script: the shell runs it on the entry object when the application enters its Loading state.
+-- From here the game is driven by the scripts.
+local Theme = require("common/Theme")
+local FirstScreen = require("ui/FirstScreen")
+
+function awake()
+    print("Main: scripts started")
+    FirstScreen.Show(Theme)
+end

@@ -1,0 +1,4 @@
+/// <summary>The scripts' table "SQLiteMgr": fetched and held by the local store, never called.</summary>
+public interface SQLiteMgr
+{
+}
