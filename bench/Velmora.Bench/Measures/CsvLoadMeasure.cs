@@ -11,7 +11,7 @@ namespace Velmora.Bench.Measures;
 /// cells split, ids checked), against Sylvan reading the same bytes into a string per cell. One
 /// operation is one table; the rate is rows per second.
 /// </summary>
-[Measure("csv-load", Operation = "table", Items = UnitTableText.Rows, ItemUnit = "rows")]
+[Measure("csv-load", Operation = "table", ThroughputUnit = "rows/s", UnitsPerOperation = UnitTableText.Rows)]
 public class CsvLoadMeasure
 {
     private byte[] _bytes = null!;

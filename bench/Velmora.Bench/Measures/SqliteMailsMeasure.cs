@@ -10,7 +10,7 @@ namespace Velmora.Bench.Measures;
 /// against a prepared insert of the same rows into the same table in one transaction with
 /// Microsoft.Data.Sqlite. Both start each iteration from an empty table; the rate is mails per second.
 /// </summary>
-[Measure("sqlite-mails", Operation = "10,000 mails", Items = Mails, ItemUnit = "mails")]
+[Measure("sqlite-mails", Operation = "10,000 mails", ThroughputUnit = "mails/s", UnitsPerOperation = Mails)]
 [InvocationCount(1)]
 public class SqliteMailsMeasure
 {

@@ -13,10 +13,11 @@ public sealed class MeasureAttribute(string name) : Attribute
     public string Operation { get; init; } = "op";
 
     /// <summary>
-    /// Items one operation handles (rows, mails); when set the measure is a throughput in
-    /// <see cref="ItemUnit"/> per second, so its ratio is the measured rate over the baseline's.
+    /// When set, the measure is a throughput reported in this unit per second (e.g. "MiB/s", "msg/s"), and its
+    /// ratio is value ÷ baseline throughput; otherwise it is a time per operation.
     /// </summary>
-    public double Items { get; init; }
+    public string? ThroughputUnit { get; init; }
 
-    public string ItemUnit { get; init; } = "items";
+    /// <summary>How many throughput units one operation moves (e.g. 64 for an operation over 64 MiB).</summary>
+    public double UnitsPerOperation { get; init; } = 1;
 }

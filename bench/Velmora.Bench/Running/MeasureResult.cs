@@ -3,16 +3,11 @@ using BenchmarkDotNet.Reports;
 
 namespace Velmora.Bench.Running;
 
-/// <summary>
-/// One measure's figures: mean time per operation and bytes allocated per operation, measured and
-/// baseline. A throughput measure reports items per second instead of the time.
-/// </summary>
+/// <summary>One measure's figures: mean time per operation and bytes allocated per operation, measured and baseline.</summary>
 public sealed record MeasureResult(Measure Measure, double ValueNs, double BaselineNs, long ValueBytes, long BaselineBytes)
 {
-    private bool IsThroughput => Measure.Items > 0;
-
-    /// <summary>Value ÷ baseline in the measure's unit: times for a cost, rates for a throughput.</summary>
-    public double Ratio => IsThroughput ? BaselineNs / ValueNs : ValueNs / BaselineNs;
+    /// <summary>Value ÷ baseline in the measure's own unit: times for costs, throughputs for rates.</summary>
+    public double Ratio => Measure.ThroughputUnit is null ? ValueNs / BaselineNs : BaselineNs / ValueNs;
 
     /// <summary>Reads the summary of the measure's run; null when either benchmark produced no result.</summary>
     public static MeasureResult? From(Measure measure, Summary summary)
@@ -33,11 +28,10 @@ public sealed record MeasureResult(Measure Measure, double ValueNs, double Basel
     {
         get
         {
-            if (IsThroughput)
+            if (Measure.ThroughputUnit is { } rate)
             {
-                var unitPerSecond = Measure.ItemUnit + "/s";
                 return string.Create(CultureInfo.InvariantCulture,
-                    $"RESULT {Measure.Name} value={Rate(ValueNs):0.#}{unitPerSecond} baseline={Rate(BaselineNs):0.#}{unitPerSecond} ratio={Ratio:0.###}");
+                    $"RESULT {Measure.Name} value={PerSecond(ValueNs):0.###}{rate} baseline={PerSecond(BaselineNs):0.###}{rate} ratio={Ratio:0.###}");
             }
             var (scale, unit) = TimeUnit(BaselineNs);
             return string.Create(CultureInfo.InvariantCulture,
@@ -45,7 +39,7 @@ public sealed record MeasureResult(Measure Measure, double ValueNs, double Basel
         }
     }
 
-    private double Rate(double ns) => Measure.Items / (ns / 1e9);
+    private double PerSecond(double nsPerOperation) => Measure.UnitsPerOperation * 1e9 / nsPerOperation;
 
     private static (double Scale, string Unit) TimeUnit(double ns) => ns switch
     {

@@ -20,7 +20,7 @@ internal static class AssetDecoder
     };
 
     /// <summary>Decodes the asset; every engine object made (sub-objects such as an atlas's texture included) is added to <paramref name="made"/>.</summary>
-    public static EngineObject Decode(BundleIndexAsset asset, IEntrySource source, AssetStore owner, List<EngineObject> made)
+    public static EngineObject Decode(BundleIndexAsset asset, IEntrySource source, AssetStore? owner, List<EngineObject> made)
     {
         var bytes = source.Read(asset.Entry);
         EngineObject result;
@@ -67,7 +67,8 @@ internal static class AssetDecoder
 
     private static SpriteAtlas DecodeAtlas(BundleIndexAsset asset, byte[] png, IEntrySource source, List<EngineObject> made)
     {
-        var data = ContentJsonContext.Read(source.Read(asset.Meta!), ContentJsonContext.Default.SpriteAtlasData, $"atlas '{asset.Name}'");
+        var meta = asset.Meta ?? throw new InvalidDataException($"atlas '{asset.Name}' has no description");
+        var data = ContentJsonContext.Read(source.Read(meta), ContentJsonContext.Default.SpriteAtlasData, $"atlas '{asset.Name}'");
         var texture = Texture2D.LoadPng(png, asset.Name);
         made.Add(texture);
         var sprites = new List<Sprite>();

@@ -81,6 +81,11 @@ public sealed class ComponentTypeInfo
     {
         if (type.IsValueType || type == typeof(string) || IsDelegate(type))
             return false;
+        if (type.IsArray)
+            return MayHoldAssets(type.GetElementType()!);
+        // a collection of numbers or texts holds no asset; one of anything else may
+        if (type.IsGenericType && typeof(IEnumerable).IsAssignableFrom(type))
+            return type.GetGenericArguments().Any(MayHoldAssets);
         return typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object) || type.IsInterface
             || typeof(IEnumerable).IsAssignableFrom(type);
     }

@@ -17,14 +17,14 @@ internal sealed class FieldValueCompiler(IReadOnlyDictionary<int, TemplateIdTarg
         if (json.ValueKind == JsonValueKind.Null)
         {
             if (target.IsValueType && Nullable.GetUnderlyingType(target) is null)
-                throw Fail(where, $"null can't be given to a {target.Name}");
+                throw Fail(where, $"null can't be given to {target.Name}");
             return new ConstantBinding(null);
         }
         var type = Nullable.GetUnderlyingType(target) ?? target;
         if (json.ValueKind == JsonValueKind.Object && TryReference(json, type, where) is { } reference)
             return reference;
         if (typeof(EngineObject).IsAssignableFrom(type))
-            throw Fail(where, $"a {type.Name} is given as {{\"ref\": id}}, {{\"asset\": \"bundle/asset\"}} or {{\"atlas\": ..., \"sprite\": ...}}");
+            throw Fail(where, $"{type.Name} is given as {{\"ref\": id}}, {{\"asset\": \"bundle/asset\"}} or {{\"atlas\": ..., \"sprite\": ...}}");
         if (type.IsArray && json.ValueKind == JsonValueKind.Array)
             return CompileCollection(json, type, type.GetElementType()!, where);
         if (IsList(type, out var element) && json.ValueKind == JsonValueKind.Array)
@@ -44,19 +44,19 @@ internal sealed class FieldValueCompiler(IReadOnlyDictionary<int, TemplateIdTarg
             if (!ids.TryGetValue(id, out var named))
                 throw Fail(where, $"no object or component of the template has id {id}");
             if (!named.CanBe(type))
-                throw Fail(where, $"id {id} names nothing that is a {type.Name}");
+                throw Fail(where, $"id {id} names no {type.Name}");
             return new ReferenceBinding(id, type);
         }
         if (names is ["asset"])
         {
             if (!IsAssetType(type))
-                throw Fail(where, $"a {type.Name} field can't hold an asset");
+                throw Fail(where, $"a field of type {type.Name} can't hold an asset");
             return new AssetBinding(ReadPath(json.GetProperty("asset"), where), type);
         }
         if (names is ["atlas", "sprite"])
         {
             if (!type.IsAssignableFrom(typeof(Sprite)))
-                throw Fail(where, $"a {type.Name} field can't hold a sprite");
+                throw Fail(where, $"a field of type {type.Name} can't hold a sprite");
             var sprite = json.GetProperty("sprite");
             if (sprite.ValueKind != JsonValueKind.String || sprite.GetString() is not { Length: > 0 } spriteName)
                 throw Fail(where, "the sprite of an atlas reference is a name");
@@ -80,7 +80,7 @@ internal sealed class FieldValueCompiler(IReadOnlyDictionary<int, TemplateIdTarg
         var members = new List<(ComponentField, ValueBinding)>();
         foreach (var property in json.EnumerateObject())
         {
-            var member = info.FindField(property.Name) ?? throw Fail(where, $"a {type.Name} has no field '{property.Name}'");
+            var member = info.FindField(property.Name) ?? throw Fail(where, $"{type.Name} has no field '{property.Name}'");
             members.Add((member, Compile(property.Value, member.ValueType, $"{where}.{member.Name}")));
         }
         return new DataObjectBinding(create, members);
@@ -103,9 +103,9 @@ internal sealed class FieldValueCompiler(IReadOnlyDictionary<int, TemplateIdTarg
         }
         catch (OverflowException)
         {
-            throw Fail(where, $"{json.GetRawText()} is out of range for a {type.Name}");
+            throw Fail(where, $"{json.GetRawText()} is out of range for {type.Name}");
         }
-        throw Fail(where, $"a {type.Name} field can't be set from a template");
+        throw Fail(where, $"a field of type {type.Name} can't be set from a template");
     }
 
     private static object? ReadVector(JsonElement json, Type type, string where)
@@ -146,17 +146,17 @@ internal sealed class FieldValueCompiler(IReadOnlyDictionary<int, TemplateIdTarg
             return named!;
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out long number))
             return Enum.ToObject(type, number);
-        throw Fail(where, $"{json.GetRawText()} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+        throw Fail(where, $"{json.GetRawText()} is not one of {type.Name}: {string.Join(", ", Enum.GetNames(type))}");
     }
 
     private static object ReadNumber(JsonElement json, Type type, string where)
     {
         if (json.ValueKind != JsonValueKind.Number)
-            throw Fail(where, $"expected a number for a {type.Name}");
+            throw Fail(where, $"expected a number, the field is {type.Name}");
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
             return Convert.ChangeType(json.GetDouble(), type, CultureInfo.InvariantCulture);
         if (!json.TryGetInt64(out long whole))
-            throw Fail(where, $"{json.GetRawText()} is not a whole number for a {type.Name}");
+            throw Fail(where, $"{json.GetRawText()} is not a whole number, the field is {type.Name}");
         return Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
     }
 

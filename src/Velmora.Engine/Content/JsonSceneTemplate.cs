@@ -24,6 +24,9 @@ public sealed class JsonSceneTemplate : SceneTemplate
     /// <summary>Checks every component type, field and value; throws a <see cref="TemplateException"/> naming the first fault.</summary>
     public void Check() => _ = Plan;
 
+    /// <summary>The assets the template's fields name (checking the template first).</summary>
+    public IReadOnlyList<TemplateAssetReference> GetAssetReferences() => TemplatePlans.AssetReferences(Plan);
+
     protected internal override void Build() => TemplateBuilder.Build(Name, Plan, _owner, parent: null, cloneRootNames: false);
 
     private IReadOnlyList<PlannedObject> Plan => _plan ??= TemplateCompiler.Compile(Name, _roots);

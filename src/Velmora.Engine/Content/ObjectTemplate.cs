@@ -34,5 +34,8 @@ public sealed class ObjectTemplate : EngineObject
     /// <summary>Checks every component type, field and value; throws a <see cref="TemplateException"/> naming the first fault.</summary>
     public void Check() => _ = Plan;
 
+    /// <summary>The assets the template's fields name (checking the template first).</summary>
+    public IReadOnlyList<TemplateAssetReference> GetAssetReferences() => TemplatePlans.AssetReferences(Plan);
+
     internal IReadOnlyList<PlannedObject> Plan => _plan ??= TemplateCompiler.Compile(Name, [_root]);
 }

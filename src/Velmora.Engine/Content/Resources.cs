@@ -44,6 +44,17 @@ public static class Resources
     }
 
     /// <summary>
+    /// Frees one loaded asset (not a scene object or component): it is destroyed, and a later load from
+    /// its bundle or the built-in resources decodes it again.
+    /// </summary>
+    public static void UnloadAsset(EngineObject asset)
+    {
+        if (asset is SceneObject or Component or AssetBundle)
+            throw new ArgumentException($"UnloadAsset frees assets; '{asset.Name}' is a {asset.GetType().Name}.", nameof(asset));
+        EngineObject.DestroyImmediate(asset);
+    }
+
+    /// <summary>
     /// On the next frame, destroys the assets of bundles unloaded with their objects kept that no component
     /// of the running scene still holds.
     /// </summary>

@@ -7,6 +7,11 @@ internal abstract class ValueBinding
 {
     /// <summary>The value for one instantiation; a reference that can't be had logs why and gives null.</summary>
     public abstract object? Resolve(TemplateBuildContext context, string where);
+
+    /// <summary>Adds the asset references this value makes.</summary>
+    public virtual void CollectAssets(List<TemplateAssetReference> references, string where)
+    {
+    }
 }
 
 internal sealed class ConstantBinding(object? value) : ValueBinding
@@ -33,6 +38,9 @@ internal sealed class ReferenceBinding(int id, Type target) : ValueBinding
 /// <summary>{"asset": "bundle/asset"}: an asset of a loaded bundle (the template's own first) or a built-in resource.</summary>
 internal sealed class AssetBinding(string path, Type target) : ValueBinding
 {
+    public override void CollectAssets(List<TemplateAssetReference> references, string where) =>
+        references.Add(new TemplateAssetReference(where, path, target, null));
+
     public override object? Resolve(TemplateBuildContext context, string where)
     {
         var asset = AssetLookup.Find(path, target, context.Owner);
@@ -45,6 +53,9 @@ internal sealed class AssetBinding(string path, Type target) : ValueBinding
 /// <summary>{"atlas": "bundle/atlas", "sprite": name}: a sprite of a loaded atlas.</summary>
 internal sealed class AtlasSpriteBinding(string atlas, string sprite) : ValueBinding
 {
+    public override void CollectAssets(List<TemplateAssetReference> references, string where) =>
+        references.Add(new TemplateAssetReference(where, atlas, typeof(SpriteAtlas), sprite));
+
     public override object? Resolve(TemplateBuildContext context, string where)
     {
         var found = AssetLookup.Find(atlas, typeof(SpriteAtlas), context.Owner) as SpriteAtlas;
@@ -60,6 +71,12 @@ internal sealed class AtlasSpriteBinding(string atlas, string sprite) : ValueBin
 /// <summary>A JSON array for an array or list field; a fresh collection each time.</summary>
 internal sealed class CollectionBinding(Type collectionType, Type elementType, IReadOnlyList<ValueBinding> items) : ValueBinding
 {
+    public override void CollectAssets(List<TemplateAssetReference> references, string where)
+    {
+        for (int i = 0; i < items.Count; i++)
+            items[i].CollectAssets(references, $"{where}[{i}]");
+    }
+
     public override object? Resolve(TemplateBuildContext context, string where)
     {
         if (collectionType.IsArray)
@@ -79,6 +96,12 @@ internal sealed class CollectionBinding(Type collectionType, Type elementType, I
 /// <summary>A JSON object for a plain data value (a struct or a class such as margins), member by member.</summary>
 internal sealed class DataObjectBinding(Func<object> create, IReadOnlyList<(ComponentField Member, ValueBinding Value)> members) : ValueBinding
 {
+    public override void CollectAssets(List<TemplateAssetReference> references, string where)
+    {
+        foreach (var (member, value) in members)
+            value.CollectAssets(references, $"{where}.{member.Name}");
+    }
+
     public override object? Resolve(TemplateBuildContext context, string where)
     {
         // a struct is set on its boxed copy, which is what the field then receives

@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 /// <summary>
 /// The component of the "empty" scene: on its first frame it destroys every other active root (kept-alive
-/// ones included), then after a second loads the start scene again.
+/// ones included), then after a second replaces the Lua environment and loads the start scene again.
 /// </summary>
 public sealed class ClearScene : Component
 {
@@ -33,7 +33,7 @@ public sealed class ClearScene : Component
     {
         // real time: the scripts may have paused game time before asking for the restart
         yield return new WaitForSecondsRealtime(RestartDelaySeconds);
-        // the Lua environment is replaced here once the Lua host exists
+        LuaBehaviour.ReplaceEnvironment();
         Player.Require().Scenes.Load(StartScene.Name);
     }
 }

@@ -23,6 +23,7 @@ public static class StartScene
         var resources = AddService<ResourceManager>();
         resources.BGM = AddAudioPlayer(resources, nameof(ResourceManager.BGM), loop: true);
         resources.Audio = AddAudioPlayer(resources, nameof(ResourceManager.Audio), loop: false);
+        AddService<UIExtendManager>();
         StartSplash.Create();
     }
 

@@ -92,6 +92,10 @@ internal static class LuaSandbox
             error('No such type: ' .. rawget(self, '.fqn'), 2)
         end
         setmetatable(luanet, namespaceMeta)
+        -- the game's own assemblies are always there to import from
+        rawLoad("Velmora.Engine")
+        rawLoad("Velmora.Shell")
+        rawLoad("System.Numerics.Vectors")
 
         return function(e)
             if type(e) == "userdata" then e = describe(e) elseif type(e) ~= "string" then e = tostring(e) end

@@ -1,4 +1,5 @@
 using System.Text;
+using NLua;
 using Velmora.Engine;
 
 /// <summary>
@@ -7,6 +8,11 @@ using Velmora.Engine;
 /// </summary>
 public sealed class HttpManager : SceneSingleton<HttpManager>
 {
+    public static LuaFunction? _c__Hotfix0_ctor;
+    public static LuaFunction? __Hotfix0_Post;
+
+    public HttpManager() => Hotfix.TryInvoke(_c__Hotfix0_ctor, this);
+
     /// <summary>Seconds before a request gives up and answers with a failure.</summary>
     public int TimeoutSeconds { get; set; } = 30;
 
@@ -17,6 +23,8 @@ public sealed class HttpManager : SceneSingleton<HttpManager>
     /// </summary>
     public void Post(string url, string content, Encoding encoding, string mediaType, Action<bool, string>? callback)
     {
+        if (Hotfix.TryInvoke(__Hotfix0_Post, this, url, content, encoding, mediaType, callback))
+            return;
         var request = WebRequest.Post(url, encoding.GetBytes(content), mediaType);
         request.TimeoutSeconds = TimeoutSeconds;
         request.Send();

@@ -48,5 +48,6 @@ public sealed class GameHost : IDisposable
             Application.PersistentDataPath = data;
         }
         DeploymentSettings.Current = settings.Deployment;
+        InstalledContent.Install(settings.Sources, Console.Error);
     }
 }

@@ -18,5 +18,8 @@ public sealed record LaunchSettings
 
     public LogType LogLevel { get; init; } = LogType.Log;
 
+    /// <summary>Content sources packed into the installed package, when set; otherwise the repository's content folder.</summary>
+    public string? Sources { get; init; }
+
     public DeploymentSettings Deployment { get; init; } = new();
 }

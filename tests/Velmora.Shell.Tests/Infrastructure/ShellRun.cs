@@ -5,7 +5,8 @@ namespace Velmora.Shell.Tests.Infrastructure;
 
 /// <summary>
 /// A headless player on a manual clock with the start scene registered, an installed package, the log
-/// captured and the shell's process-wide state reset; everything is put back on dispose.
+/// captured, a fresh Lua environment with an empty "Main" script, and the shell's process-wide state
+/// reset; everything is put back on dispose.
 /// </summary>
 internal sealed class ShellRun : IDisposable
 {
@@ -14,8 +15,12 @@ internal sealed class ShellRun : IDisposable
     private readonly DeploymentSettings _settings = DeploymentSettings.Current;
 
     /// <param name="package">The installed package; <see cref="TestPackage.Default"/> when not given.</param>
-    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null)
+    /// <param name="backend">The platform backend; a plain headless one when not given.</param>
+    /// <param name="scripts">The Lua code bundle's scripts by name; an empty "Main" when not given.</param>
+    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null, IPlatformBackend? backend = null,
+        IReadOnlyDictionary<string, string>? scripts = null)
     {
+        Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);
         GameStart.CrashInfo = string.Empty;
         TestFolders.Reset();
@@ -25,7 +30,7 @@ internal sealed class ShellRun : IDisposable
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
-        Player = new Player(new HeadlessBackend(), new ManualClock());
+        Player = new Player(backend ?? new HeadlessBackend(), new ManualClock());
         Player.Scenes.Register(StartScene.Create());
         if (!loadStartScene)
             return;
@@ -37,6 +42,9 @@ internal sealed class ShellRun : IDisposable
     public Player Player { get; }
 
     public LogCapture Logs { get; }
+
+    /// <summary>The Lua code bundle the run reads its scripts from.</summary>
+    public LuaScripts Scripts { get; }
 
     public static GameStart Game => GameStart.Instance ?? throw new InvalidOperationException("no GameStart is registered");
 
@@ -65,6 +73,7 @@ internal sealed class ShellRun : IDisposable
         ShellState.ResetAssets();
         ShellState.ResetData();
         Logs.Dispose();
+        Scripts.Dispose();
         DeploymentSettings.Current = _settings;
     }
 }

@@ -1,0 +1,3 @@
+using Velmora.Pack;
+
+return PackCommand.Run(args, Console.Out, Console.Error);
