@@ -71,13 +71,13 @@ public sealed partial class SQLiteManager : Component
             return path;
         EngineLog.Log("Database not in Persistent path");
         var packaged = SQLiteDatabaseFile.ReadPackaged(DatabaseName);
+        Directory.CreateDirectory(Application.PersistentDataPath);
         if (packaged is null)
         {
             // an empty database with both tables is what the package would ship
             EngineLog.Log("No " + DatabaseName + " in the package; a new database is made at " + path);
             return path;
         }
-        Directory.CreateDirectory(Application.PersistentDataPath);
         File.WriteAllBytes(path, packaged);
         EngineLog.Log("Database written");
         return path;

@@ -11,6 +11,7 @@ public sealed class SQLiteFileTests
     {
         using var run = new StoreRun();
         Assert.True(run.Store.isSQLiteOpen);
+        Assert.Contains(run.Logs.All, l => l.Message.StartsWith("No slgDB.db in the package; a new database is made at ", StringComparison.Ordinal));
         Assert.Contains(run.Logs.All, l => l.Message == "Database not in Persistent path");
         Assert.True(File.Exists(StoreRun.DatabasePath));
         run.Store.InsertMailData("p1", 1, 1, "kept");
@@ -72,6 +73,7 @@ public sealed class SQLiteFileTests
     {
         using var run = new StoreRun(init: false);
         var garbage = Enumerable.Range(0, 8192).Select(i => (byte)(i * 31 + 7)).ToArray();
+        Directory.CreateDirectory(Application.PersistentDataPath);
         File.WriteAllBytes(StoreRun.DatabasePath, garbage);
 
         run.Store.Init();

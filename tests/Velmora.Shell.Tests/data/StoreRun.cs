@@ -10,7 +10,6 @@ internal sealed class StoreRun : IDisposable
     public StoreRun(TestPackage? package = null, bool init = true, string serverID = "1")
     {
         Run = new ShellRun(loadStartScene: false, package: package);
-        Directory.CreateDirectory(Application.PersistentDataPath);
         Store = new SceneObject("SQLite").AddComponent<SQLiteManager>();
         if (!init)
             return;
