@@ -16,10 +16,12 @@ internal sealed class ShellRun : IDisposable
     private readonly DeploymentSettings _settings = DeploymentSettings.Current;
 
     /// <param name="package">The installed package; <see cref="TestPackage.Default"/> when not given.</param>
+    /// <param name="backend">The platform backend; a plain headless one when not given.</param>
     /// <param name="completeStartUp">Runs frames until the start-up has left the update state.</param>
     /// <param name="host">The host application behind the bridge, plugged in before the scene loads.</param>
     public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null,
-        IReadOnlyDictionary<string, string>? scripts = null, bool completeStartUp = true, IHostApplication? host = null)
+        IReadOnlyDictionary<string, string>? scripts = null, IPlatformBackend? backend = null, bool completeStartUp = true,
+        IHostApplication? host = null)
     {
         Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);
@@ -30,7 +32,7 @@ internal sealed class ShellRun : IDisposable
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
-        Player = new Player(new HeadlessBackend(), new ManualClock());
+        Player = new Player(backend ?? new HeadlessBackend(), new ManualClock());
         Player.HostBridge.Host = host;
         Player.Scenes.Register(StartScene.Create());
         if (!loadStartScene)
