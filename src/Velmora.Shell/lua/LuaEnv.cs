@@ -31,9 +31,11 @@ public sealed class LuaEnv : IDisposable
     public Lock Gate { get; } = new();
 
     /// <summary>The NLua state, for the binding's own conversions; callers hold <see cref="Gate"/>.</summary>
-    internal NLua.Lua Lua => _lua;
+    internal NLua.Lua Lua => Live;
 
-    internal LuaState State => _lua.State;
+    internal LuaState State => Live.State;
+
+    private NLua.Lua Live => _disposed ? throw new ObjectDisposedException(nameof(LuaEnv)) : _lua;
 
     /// <summary>A global value as NLua converts it (tables and functions as <see cref="LuaTable"/> and <see cref="LuaFunction"/>).</summary>
     public object? this[string name]
@@ -41,12 +43,12 @@ public sealed class LuaEnv : IDisposable
         get
         {
             using var _ = Gate.EnterScope();
-            return _lua[name];
+            return Live[name];
         }
         set
         {
             using var _ = Gate.EnterScope();
-            _lua[name] = value;
+            Live[name] = value;
         }
     }
 
@@ -105,7 +107,7 @@ public sealed class LuaEnv : IDisposable
     public void RegisterFunction(string name, System.Reflection.MethodInfo method)
     {
         using var _ = Gate.EnterScope();
-        _lua.RegisterFunction(name, method).Dispose();
+        Live.RegisterFunction(name, method).Dispose();
     }
 
     /// <summary>The global table <paramref name="name"/> seen through the script interface <typeparamref name="T"/>; null when there is no such table.</summary>
@@ -126,7 +128,7 @@ public sealed class LuaEnv : IDisposable
     public void AddLoader(Func<string, LuaModule?> find)
     {
         using var _ = Gate.EnterScope();
-        LuaSandbox.AddSearcher(_lua, find);
+        LuaSandbox.AddSearcher(Live, find);
     }
 
     /// <summary>Garbage-collection ticks run so far.</summary>
@@ -145,11 +147,34 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         var state = State;
-        int top = state.GetTop();
         PushMessageHandler(state);
         _lua.Push(function);
-        Invoke(state, top, 0, 0);
-        state.SetTop(top);
+        CallAboveHandler(state);
+    }
+
+    /// <summary>Holds <paramref name="function"/> by a reference of the shell's own, for calls every frame.</summary>
+    public PinnedFunction Pin(LuaFunction function)
+    {
+        using var _ = Gate.EnterScope();
+        _lua.Push(function);
+        return new PinnedFunction(this, State.Ref(LuaRegistry.Index));
+    }
+
+    internal void CallReference(int reference)
+    {
+        using var _ = Gate.EnterScope();
+        var state = State;
+        PushMessageHandler(state);
+        state.RawGetInteger(LuaRegistry.Index, reference);
+        CallAboveHandler(state);
+    }
+
+    internal void Release(int reference)
+    {
+        using var _ = Gate.EnterScope();
+        // a disposed environment took its registry with it
+        if (!_disposed)
+            _lua.State.Unref(LuaRegistry.Index, reference);
     }
 
     /// <summary>Calls <paramref name="function"/> with <paramref name="args"/>; returns its first result, converted by NLua, or null.</summary>
@@ -179,7 +204,6 @@ public sealed class LuaEnv : IDisposable
 
     internal void PushMessageHandler(LuaState state)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
         state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
     }
 
@@ -191,6 +215,18 @@ public sealed class LuaEnv : IDisposable
     {
         if (state.PCall(argCount, resultCount, top + 1) != LuaStatus.OK)
             RaiseError(state, top);
+    }
+
+    // the hot path: [handler][function] on top, no arguments, no results, no reads of the stack height
+    private static void CallAboveHandler(LuaState state)
+    {
+        if (state.PCall(0, 0, -2) != LuaStatus.OK)
+        {
+            var message = state.ToString(-1, false) ?? "unknown Lua error";
+            state.Pop(2);
+            LuaScriptErrors.ThrowHostError(message);
+        }
+        state.Pop(1);
     }
 
     private static void RaiseError(LuaState state, int top)

@@ -17,11 +17,11 @@ internal sealed class ShellRun : IDisposable
 
     /// <param name="package">The installed package; <see cref="TestPackage.Default"/> when not given.</param>
     /// <param name="backend">The platform backend; a plain headless one when not given.</param>
+    /// <param name="scripts">The Lua code bundle's scripts by name; an empty "Main" when not given.</param>
     /// <param name="completeStartUp">Runs frames until the start-up has left the update state.</param>
     /// <param name="host">The host application behind the bridge, plugged in before the scene loads.</param>
-    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null,
-        IReadOnlyDictionary<string, string>? scripts = null, IPlatformBackend? backend = null, bool completeStartUp = true,
-        IHostApplication? host = null)
+    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null, IPlatformBackend? backend = null,
+        IReadOnlyDictionary<string, string>? scripts = null, bool completeStartUp = true, IHostApplication? host = null)
     {
         Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);

@@ -16,16 +16,16 @@ public sealed class SceneChangeManagerTests : IDisposable
         var obj = new SceneObject(nameof(SceneChangeManager));
         SceneObject.KeepAliveAcrossScenes(obj);
         _scenes = obj.AddComponent<SceneChangeManager>();
-        _scenes.Init(_progress);
+        LuaBehaviour.luaEnv.DoString("reports = {} SceneChangeMgr = { OnAsyncLoadProgressChange = function(self, p) reports[#reports + 1] = p end }", "test");
+        _scenes.Init();
     }
 
     public void Dispose() => _run.Dispose();
 
-    private sealed class ProgressRecorder : ISceneChangeMgr
+    /// <summary>What the scripts' table heard.</summary>
+    private sealed class ProgressRecorder
     {
-        public List<float> Reports { get; } = [];
-
-        public void OnAsyncLoadProgressChange(float progress) => Reports.Add(progress);
+        public float[] Reports => ((NLua.LuaTable)LuaBehaviour.luaEnv["reports"]!).Values.Cast<object>().Select(Convert.ToSingle).ToArray();
     }
 
     [Fact]
@@ -76,7 +76,8 @@ public sealed class SceneChangeManagerTests : IDisposable
     [Fact]
     public void Without_the_scripts_table_the_load_runs_without_reports()
     {
-        _scenes.Init(null);
+        LuaBehaviour.luaEnv["SceneChangeMgr"] = null;
+        _scenes.Init();
 
         _scenes.LoadSceneAsync("battle");
         _run.Step(2);
