@@ -114,11 +114,11 @@ public sealed class StartSceneTests
     [Fact]
     public void The_loading_state_initialises_the_resource_manager_that_found_no_manifest_at_start()
     {
-        using var run = new ShellRun(package: TestPackage.Default().Remove(ResDefine.ManifestFileName));
+        using var run = new ShellRun(package: TestPackage.Default().Remove(ResDefine.ManifestFileName), completeStartUp: false);
         Assert.False(ResourceManager.Instance!.isInited);
         TestPackage.Default().Install();
 
-        Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent()).onUpdateComplted();
+        run.StepUntil(() => ShellRun.Game.GetCurrent() is AppStateLoading, "the start-up to reach Loading");
 
         Assert.True(ResourceManager.Instance.isInited);
         Assert.NotNull(ResourceManager.AbManifest);
