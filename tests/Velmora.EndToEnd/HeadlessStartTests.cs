@@ -36,6 +36,17 @@ public sealed class HeadlessStartTests
             $"expected in order:\n{string.Join('\n', s_startupToResCheck)}\nlog:\n{string.Join('\n', log.Messages)}");
     }
 
+    /// <summary>Runs frames until the condition holds or 15 seconds have passed; the package is read on other threads.</summary>
+    private static void StepUntil(GameHost host, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            host.Player.Step(1 / 30.0);
+            Thread.Sleep(2);
+        }
+    }
+
     [Fact]
     public void With_a_packed_package_the_start_up_reaches_Loading_on_its_own_with_the_package_scripts_cached()
     {
@@ -46,12 +57,7 @@ public sealed class HeadlessStartTests
         try
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-            var clock = Stopwatch.StartNew();
-            while (GameStart.Instance?.GetCurrent() is not AppStateLoading && clock.Elapsed < TimeSpan.FromSeconds(15))
-            {
-                host.Player.Step(1 / 30.0);
-                Thread.Sleep(2);
-            }
+            StepUntil(host, () => GameStart.Instance?.GetCurrent() is AppStateLoading);
 
             Assert.True(GameStart.Instance?.GetCurrent() is AppStateLoading, $"the start-up did not reach Loading; log:\n{string.Join('\n', log.Messages)}");
             var main = AssetBundleManager.LoadLuaFileFromAB(AppStateLoading.MainScript);
@@ -78,12 +84,7 @@ public sealed class HeadlessStartTests
         var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Error };
 
         using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-        var clock = Stopwatch.StartNew();
-        while (log.IndexOf("WWW载入AssetBundle:") < 0 && clock.Elapsed < TimeSpan.FromSeconds(15))
-        {
-            host.Player.Step(1 / 30.0);
-            Thread.Sleep(2);
-        }
+        StepUntil(host, () => log.IndexOf("WWW载入AssetBundle:") >= 0);
         host.Player.Step(1 / 30.0);
 
         Assert.IsType<AppStateResCheckAndUpdate>(GameStart.Instance?.GetCurrent());
