@@ -67,7 +67,7 @@ public sealed class LuaEnv : IDisposable
         var state = State;
         int top = state.GetTop();
         PushMessageHandler(state);
-        if (state.LoadBuffer(chunk, chunkName, TextChunksOnly) != LuaStatus.OK)
+        if (state.LoadBuffer(LuaSource.WithoutByteOrderMark(chunk), chunkName, TextChunksOnly) != LuaStatus.OK)
             RaiseError(state, top);
         if (env is not null)
         {
