@@ -32,6 +32,7 @@ public sealed class Player : IPlatformEvents, IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneLoader(World);
         Renderer = new SceneRenderer(this);
+        HostBridge = new HostBridge(Dispatcher);
         s_current = this;
         _previousContext = SynchronizationContext.Current;
         _context = new MainThreadSynchronizationContext(Dispatcher, this);
@@ -53,6 +54,9 @@ public sealed class Player : IPlatformEvents, IDisposable
     public MainThreadDispatcher Dispatcher { get; } = new();
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The line to the host application; its answers arrive through <see cref="Dispatcher"/>.</summary>
+    public HostBridge HostBridge { get; }
 
     public SceneLoader Scenes { get; }
 

@@ -79,6 +79,6 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
         // the download engine and the update manager shut down here, once they exist
         AssetBundleManager.Instance?.Uninitialize();
         ResourceManager.Instance?.Uninitialize();
-        // the SDK update path shuts down last, once it exists
+        LEBianUpdateManager.Instance?.Uninitialize();
     }
 }

@@ -13,8 +13,12 @@ public static class StartScene
 
     private static void Build()
     {
-        // the SDK bridge joins the entry object: the entry component forwards the host keys to it
-        new SceneObject(nameof(GameStart)).AddComponent<GameStart>();
+        // the entry component forwards the host keys to the SDK bridge beside it, and the SDK update path
+        // takes the bridge from its own object: the three share the object the host addresses
+        var entry = new SceneObject(nameof(GameStart));
+        entry.AddComponent<GameStart>();
+        entry.AddComponent<SDKManager>();
+        entry.AddComponent<LEBianUpdateManager>();
         AddService<GlobalMessager>();
         AddService<MyTimer>();
         AddService<HttpManager>();

@@ -8,6 +8,7 @@ using Velmora.Engine;
 public static class StartSplash
 {
     public const string ObjectName = "StartSplash";
+    public const string StatusObjectName = "Status";
 
     // below every screen the scripts open
     private const int SortingOrder = -1000;
@@ -20,8 +21,16 @@ public static class StartSplash
         field.AddComponent<Image>().Color = new Color(0.07f, 0.08f, 0.12f);
         field.RectTransform!.StretchToParent();
         AddText(root, "Title", GameStart.PROJECT_NAME, 72, new Color(0.85f, 0.65f, 0.25f), new Vector2(0, 40));
-        AddText(root, "Status", "正在加载…", 24, new Color(0.75f, 0.75f, 0.8f), new Vector2(0, -40));
+        AddText(root, StatusObjectName, "正在加载…", 24, new Color(0.75f, 0.75f, 0.8f), new Vector2(0, -40));
         return root;
+    }
+
+    /// <summary>Replaces the line under the title, when the splash is up.</summary>
+    public static void ShowStatus(string text)
+    {
+        var status = SceneObject.Find(ObjectName)?.Transform.Find(StatusObjectName)?.SceneObject.GetComponent<Text>();
+        if (status is not null)
+            status.Value = text;
     }
 
     private static void AddText(SceneObject root, string name, string value, int size, Color color, Vector2 offset)

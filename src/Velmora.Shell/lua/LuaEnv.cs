@@ -13,6 +13,9 @@ using LuaState = KeraLua.Lua;
 public sealed class LuaEnv : IDisposable
 {
     private const string TextChunksOnly = "t";
+    // the message handler stays at the bottom of the stack for the state's whole life, so the per-frame
+    // calls push only their function
+    private const int HandlerSlot = 1;
 
     private readonly NLua.Lua _lua;
     // registry slot of the message handler that adds the traceback to every error
@@ -25,6 +28,8 @@ public sealed class LuaEnv : IDisposable
         _lua.State.Encoding = Encoding.UTF8;
         using var _ = Gate.EnterScope();
         _messageHandlerRef = LuaSandbox.Apply(_lua);
+        PushMessageHandler(_lua.State);
+        System.Diagnostics.Debug.Assert(_lua.State.GetTop() == HandlerSlot);
     }
 
     /// <summary>Held by every call from the shell into Lua; scripts call back into the shell under it (it is re-entrant).</summary>
@@ -62,7 +67,7 @@ public sealed class LuaEnv : IDisposable
         var state = State;
         int top = state.GetTop();
         PushMessageHandler(state);
-        if (state.LoadBuffer(chunk, chunkName, TextChunksOnly) != LuaStatus.OK)
+        if (state.LoadBuffer(LuaSource.WithoutByteOrderMark(chunk), chunkName, TextChunksOnly) != LuaStatus.OK)
             RaiseError(state, top);
         if (env is not null)
         {
@@ -147,9 +152,8 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         var state = State;
-        PushMessageHandler(state);
         _lua.Push(function);
-        CallAboveHandler(state);
+        CallOnTop(state);
     }
 
     /// <summary>Holds <paramref name="function"/> by a reference of the shell's own, for calls every frame.</summary>
@@ -164,9 +168,8 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         var state = State;
-        PushMessageHandler(state);
         state.RawGetInteger(LuaRegistry.Index, reference);
-        CallAboveHandler(state);
+        CallOnTop(state);
     }
 
     internal void Release(int reference)
@@ -217,16 +220,15 @@ public sealed class LuaEnv : IDisposable
             RaiseError(state, top);
     }
 
-    // the hot path: [handler][function] on top, no arguments, no results, no reads of the stack height
-    private static void CallAboveHandler(LuaState state)
+    // the hot path: the function on top, no arguments, no results, the handler at the stack's bottom
+    private static void CallOnTop(LuaState state)
     {
-        if (state.PCall(0, 0, -2) != LuaStatus.OK)
+        if (state.PCall(0, 0, HandlerSlot) != LuaStatus.OK)
         {
             var message = state.ToString(-1, false) ?? "unknown Lua error";
-            state.Pop(2);
+            state.Pop(1);
             LuaScriptErrors.ThrowHostError(message);
         }
-        state.Pop(1);
     }
 
     private static void RaiseError(LuaState state, int top)

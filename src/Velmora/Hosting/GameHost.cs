@@ -1,11 +1,12 @@
 using Velmora.Engine;
+using Velmora.Host;
 using Velmora.Settings;
 
 namespace Velmora.Hosting;
 
 /// <summary>
-/// The game put together: process-wide settings applied, a player on the given backend and clock, the start
-/// scene registered and loading. The executable runs it on the real clock; tests step it on a manual one.
+/// The game put together: process-wide settings applied, a player on the given backend and clock with the
+/// desktop host application behind its host bridge, the start scene registered and loading. The executable runs it on the real clock; tests step it on a manual one.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class GameHost : IDisposable
             backend.Dispose();
             throw;
         }
+        DesktopHost.PlugInto(player.HostBridge);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
         return new GameHost(player);
@@ -48,6 +50,9 @@ public sealed class GameHost : IDisposable
             Application.PersistentDataPath = data;
         }
         DeploymentSettings.Current = settings.Deployment;
-        InstalledContent.Install(settings.Sources, Console.Error);
+        if (settings.Package is { } package)
+            InstalledContent.Use(package);
+        else
+            InstalledContent.Install(settings.Sources, Console.Error);
     }
 }

@@ -22,9 +22,16 @@ public static class InstalledContent
         var result = ContentPacker.IsCurrent(contentDir, outDir)
             ? ContentPacker.Describe(outDir)
             : Pack(contentDir, outDir, progress);
-        Application.DataPath = result.PackagePath;
-        Resources.Root = result.BuiltinResourcesFolder;
+        Use(result.PackagePath);
         return result;
+    }
+
+    /// <summary>Points the engine at a package as it is; its built-in resources are the folder beside it, when there is one.</summary>
+    public static void Use(string packagePath)
+    {
+        var package = Path.GetFullPath(packagePath);
+        Application.DataPath = package;
+        Resources.Root = Path.Combine(Path.GetDirectoryName(package)!, PackLayout.BuiltinResourcesFolder);
     }
 
     private static PackResult Pack(string contentDir, string outDir, TextWriter progress)

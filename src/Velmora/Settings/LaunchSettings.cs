@@ -21,5 +21,8 @@ public sealed record LaunchSettings
     /// <summary>Content sources packed into the installed package, when set; otherwise the repository's content folder.</summary>
     public string? Sources { get; init; }
 
+    /// <summary>An installed package to run as it is, when set; the content sources are then not packed.</summary>
+    public string? Package { get; init; }
+
     public DeploymentSettings Deployment { get; init; } = new();
 }

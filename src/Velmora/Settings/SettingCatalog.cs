@@ -11,6 +11,7 @@ public static class SettingCatalog
         new("--data", nameof(LaunchSettings.Data), "Persistent-data folder (default: the XDG data folder + Velmora/).", SettingFormat.FolderPath),
         new("--log-level", nameof(LaunchSettings.LogLevel), "Lowest engine log level written to standard error.", SettingFormat.LogLevel),
         new("--sources", nameof(LaunchSettings.Sources), "Folder of the content sources to pack (default: the repository's content/).", SettingFormat.FolderPath),
+        new("--package", nameof(LaunchSettings.Package), "Run this installed package file instead of packing the content sources.", SettingFormat.FilePath),
         new("--crash-endpoint", nameof(DeploymentSettings.CrashReportEndpoint), "Base URL of the crash-report service.", SettingFormat.Url),
     ];
 }

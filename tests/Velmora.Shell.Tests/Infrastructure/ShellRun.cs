@@ -6,7 +6,8 @@ namespace Velmora.Shell.Tests.Infrastructure;
 /// <summary>
 /// A headless player on a manual clock with the start scene registered, an installed package, the log
 /// captured, a fresh Lua environment with an empty "Main" script, and the shell's process-wide state
-/// reset; everything is put back on dispose.
+/// reset; everything is put back on dispose. Unless told otherwise the run starts in the Loading state:
+/// the start-up preloads the package's bundles and Lua code over some frames, as it does in the game.
 /// </summary>
 internal sealed class ShellRun : IDisposable
 {
@@ -17,8 +18,10 @@ internal sealed class ShellRun : IDisposable
     /// <param name="package">The installed package; <see cref="TestPackage.Default"/> when not given.</param>
     /// <param name="backend">The platform backend; a plain headless one when not given.</param>
     /// <param name="scripts">The Lua code bundle's scripts by name; an empty "Main" when not given.</param>
+    /// <param name="completeStartUp">Runs frames until the start-up has left the update state.</param>
+    /// <param name="host">The host application behind the bridge, plugged in before the scene loads.</param>
     public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null, IPlatformBackend? backend = null,
-        IReadOnlyDictionary<string, string>? scripts = null)
+        IReadOnlyDictionary<string, string>? scripts = null, bool completeStartUp = true, IHostApplication? host = null)
     {
         Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);
@@ -31,12 +34,15 @@ internal sealed class ShellRun : IDisposable
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
         Player = new Player(backend ?? new HeadlessBackend(), new ManualClock());
+        Player.HostBridge.Host = host;
         Player.Scenes.Register(StartScene.Create());
         if (!loadStartScene)
             return;
         Player.Scenes.Load(StartScene.Name);
         // the first frame builds and wakes the scene, the second runs the entry component's Start
         Step(2);
+        if (completeStartUp)
+            StepUntil(() => Game.GetCurrent() is not AppStateMachine.AppStateResCheckAndUpdate, "the start-up to leave the update state");
     }
 
     public Player Player { get; }

@@ -1,4 +1,5 @@
 using System.Text;
+using Res;
 using Velmora.Engine;
 
 namespace Velmora.Shell.Tests.Infrastructure;
@@ -24,6 +25,19 @@ internal static class TestBundles
         return new BundleWriter("Manifest.bin")
             .Add(BundleManifest.AssetName, AssetKind.BundleManifest, "AssetBundleManifest.json", BundleManifest.ToJson(map))
             .ToArray();
+    }
+
+    /// <summary>"package_bindata.bin": a bundle of Lua scripts by name, scrambled with the Lua key.</summary>
+    public static byte[] LuaPackage(params (string Name, string Source)[] scripts) =>
+        CodeHelper.CodeBytes(LuaBundle(scripts), CodeType.Lua);
+
+    /// <summary>The Lua scripts' bundle before scrambling.</summary>
+    public static byte[] LuaBundle(params (string Name, string Source)[] scripts)
+    {
+        var writer = new BundleWriter(ResDefine.LuaAssetName);
+        foreach (var (name, source) in scripts)
+            writer.Add(name, AssetKind.TextAsset, name + ResDefine.LuaExtName, Utf8(source));
+        return writer.ToArray();
     }
 
     /// <summary>A bundle of one scene whose roots are the given object JSON texts.</summary>

@@ -16,10 +16,23 @@ internal sealed class TestPackage
     // entries outside the bundle folder, by their full path in the package ("assets/slgDB.db")
     private readonly Dictionary<string, byte[]> _entries = new(StringComparer.Ordinal);
 
-    /// <summary>What every run holds unless a test says otherwise: a manifest without dependencies and the empty scene.</summary>
-    public static TestPackage Default() => new TestPackage()
-        .Add(ResDefine.ManifestFileName, TestBundles.Manifest())
-        .Add(GameStart.EmptySceneBundleName, TestBundles.EmptyScene());
+    /// <summary>The bundles the start-up preloads before the Lua code.</summary>
+    public static readonly string[] StartUpBundles = ["mainatlas", "login_thirdskd", "music", "globalui", "csv"];
+
+    /// <summary>
+    /// What every run holds unless a test says otherwise: a manifest without dependencies, the empty scene,
+    /// the start-up's bundles and the packed Lua code.
+    /// </summary>
+    public static TestPackage Default()
+    {
+        var package = new TestPackage()
+            .Add(ResDefine.ManifestFileName, TestBundles.Manifest())
+            .Add(GameStart.EmptySceneBundleName, TestBundles.EmptyScene())
+            .Add(ResDefine.LuaAssetName, TestBundles.LuaPackage(("Main", string.Empty)));
+        foreach (var bundle in StartUpBundles)
+            package.Add(bundle + ResDefine.ABExtName, TestBundles.Text(bundle + ResDefine.ABExtName, (bundle, bundle)));
+        return package;
+    }
 
     public TestPackage Add(string file, byte[] bytes)
     {

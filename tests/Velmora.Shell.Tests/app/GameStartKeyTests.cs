@@ -6,14 +6,24 @@ namespace Velmora.Shell.Tests.App;
 
 public sealed class GameStartKeyTests
 {
-    private sealed class KeyRecorder : Component, IAndroidKeyEvents
+    // the scripts' SDK table, noting each key event it hears
+    private const string SdkTable = """
+        sent = ""
+        SLGSDKMgr = {}
+        function SLGSDKMgr:SDKCallBack(param) end
+        function SLGSDKMgr:AndroidEscapeEvent() sent = sent .. "escape," end
+        function SLGSDKMgr:AndroidHomeEvent() sent = sent .. "home," end
+        """;
+
+    private static ShellRun StartWithSdkTable()
     {
-        public List<string> Sent { get; } = [];
-
-        public void SendAndroidEscapeEvent() => Sent.Add("escape");
-
-        public void SendAndroidHomeEvent() => Sent.Add("home");
+        var run = new ShellRun();
+        LuaScripts.Env.DoString(SdkTable, "test");
+        SDKManager.Instance!.Init();
+        return run;
     }
+
+    private static string Sent() => ((string)LuaScripts.Env["sent"]!).TrimEnd(',');
 
     [Theory]
     [InlineData(AppStateName.Gaming, "Escape", "escape")]
@@ -27,37 +37,37 @@ public sealed class GameStartKeyTests
     [InlineData(AppStateName.Login, "Escape,Home", "")]
     [InlineData(AppStateName.Login, "Home", "")]
     [InlineData(AppStateName.Loading, "Q,W", "")]
-    public void The_back_and_home_keys_reach_the_host_only_while_gaming(string state, string keys, string sent)
+    public void The_back_and_home_keys_reach_the_scripts_through_the_bridge_only_while_gaming(string state, string keys, string sent)
     {
-        using var run = new ShellRun();
-        var recorder = ShellRun.Game.SceneObject.AddComponent<KeyRecorder>();
-        ((AppStateResCheckAndUpdate)ShellRun.Game.GetCurrent()!).onUpdateComplted();
-        ShellRun.Game.TranslateState(state);
+        using var run = StartWithSdkTable();
+        Assert.IsType<AppStateLoading>(ShellRun.Game.GetCurrent());
+        if (state != AppStateName.Loading)
+            ShellRun.Game.TranslateState(state);
 
         foreach (var key in keys.Split(','))
             run.Player.Input.ReportKeyTap(Enum.Parse<KeyCode>(key));
         run.Step();
 
-        Assert.Equal(sent, string.Join(',', recorder.Sent));
+        Assert.Equal(sent, Sent());
     }
 
     [Fact]
     public void A_held_key_is_sent_once()
     {
-        using var run = new ShellRun();
-        var recorder = ShellRun.Game.SceneObject.AddComponent<KeyRecorder>();
+        using var run = StartWithSdkTable();
         ShellRun.Game.TranslateState(AppStateName.Gaming);
 
         run.Player.Input.ReportKey(KeyCode.Escape, true);
         run.Step(3);
 
-        Assert.Equal(["escape"], recorder.Sent);
+        Assert.Equal("escape", Sent());
     }
 
     [Fact]
     public void Without_a_bridge_on_the_entry_object_the_keys_are_dropped_quietly()
     {
         using var run = new ShellRun();
+        EngineObject.DestroyImmediate(ShellRun.Game.GetComponent<SDKManager>()!);
         ShellRun.Game.TranslateState(AppStateName.Gaming);
 
         run.Player.Input.ReportKeyTap(KeyCode.Escape);

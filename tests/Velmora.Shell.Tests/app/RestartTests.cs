@@ -26,7 +26,7 @@ public sealed class RestartTests
         GlobalMessager.Instance.eventDispatcherBase.dispatchEvent(BaseEvent.READY);
         Assert.Equal(0, heard);
         Assert.True(oldMachine.GetRunning());
-        Assert.IsType<AppStateResCheckAndUpdate>(oldMachine.GetCurrentState());
+        Assert.IsType<AppStateLoading>(oldMachine.GetCurrentState());
 
         run.Step();
         Assert.Equal(GameStart.EmptySceneName, run.Player.Scenes.ActiveSceneName);

@@ -25,6 +25,8 @@ public sealed class StartSceneTests
             "[Debug][Normal]:\t[StateMachine.Translate] Start - translate from[Startup] to state [ResCheckAndUpdate]",
             "[Debug][Normal]:\t[StateMachine.Translate] Exit from state: [Startup]",
             "[Debug][Normal]:\t[StateMachine.Translate] Enter state: [ResCheckAndUpdate]",
+            // the SDK update path starts: the manifest is cached already, so the resource manager answers at once
+            "[Info][Normal]:\tResourcesManager is Initizlize！！",
         ], run.Logs.Shell);
         Assert.Equal("AppStateMachine.AppStateResCheckAndUpdate", ShellRun.Game.GetCurrentState());
         Assert.IsType<AppStateStartup>(ShellRun.Game.GetCurrent()!.Fsm.GetPrevState());
@@ -77,13 +79,12 @@ public sealed class StartSceneTests
     }
 
     [Fact]
-    public void The_scripts_move_the_application_on_from_the_update()
+    public void The_scripts_move_the_application_on_from_loading()
     {
         using var run = new ShellRun();
-        var update = Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent());
 
-        update.onUpdateComplted();
         Assert.Equal("AppStateMachine.AppStateLoading", ShellRun.Game.GetCurrentState());
+        Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent()!.Fsm.GetPrevState());
         ShellRun.Game.TranslateState(AppStateName.Gaming);
         Assert.Equal("AppStateMachine.AppStateGaming", ShellRun.Game.GetCurrentState());
         ShellRun.Game.TranslateState(AppStateName.Login);
@@ -113,11 +114,11 @@ public sealed class StartSceneTests
     [Fact]
     public void The_loading_state_initialises_the_resource_manager_that_found_no_manifest_at_start()
     {
-        using var run = new ShellRun(package: TestPackage.Default().Remove(ResDefine.ManifestFileName));
+        using var run = new ShellRun(package: TestPackage.Default().Remove(ResDefine.ManifestFileName), completeStartUp: false);
         Assert.False(ResourceManager.Instance!.isInited);
         TestPackage.Default().Install();
 
-        Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent()).onUpdateComplted();
+        run.StepUntil(() => ShellRun.Game.GetCurrent() is AppStateLoading, "the start-up to reach Loading");
 
         Assert.True(ResourceManager.Instance.isInited);
         Assert.NotNull(ResourceManager.AbManifest);

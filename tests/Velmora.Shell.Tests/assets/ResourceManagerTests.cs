@@ -14,6 +14,9 @@ public sealed class ResourceManagerTests : IDisposable
     public ResourceManagerTests()
     {
         _run = new ShellRun(package: Package(), backend: _backend);
+        // the start-up's preloaded bundles go, so every count here starts from nothing
+        foreach (var bundle in TestPackage.StartUpBundles)
+            AssetBundleManager.ReleaseAssetBundle(bundle);
         _run.Logs.Clear();
     }
 

@@ -21,7 +21,6 @@ public sealed class DemoScriptsTests
     public void Main_shows_the_first_screen_and_its_button_moves_the_game_to_Login()
     {
         using var run = new ShellRun(scripts: DemoScripts());
-        ((AppStateResCheckAndUpdate)ShellRun.Game.GetCurrent()!).onUpdateComplted();
         run.Step(2);
 
         var screen = SceneObject.Find("FirstScreen");
