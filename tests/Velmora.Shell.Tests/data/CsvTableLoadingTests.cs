@@ -12,6 +12,8 @@ public sealed class CsvTableLoadingTests
     public void A_table_is_read_from_the_csv_bundle_once_and_served_from_the_cache()
     {
         using var run = new ShellRun(package: CsvText.Package((Units, s_units)));
+        // the start-up has the bundle already
+        int acquired = AssetBundleManager.abInfoMap[CsvText.BundleName].RefCount;
 
         var table = CsvTable.GetTable(Units);
 
@@ -20,7 +22,7 @@ public sealed class CsvTableLoadingTests
         Assert.Equal("knight", table.GetValue(103, 1));
         Assert.Same(table, CsvTable.GetTable(Units));
         Assert.NotSame(table, CsvTable.OpenCSV(Units));
-        Assert.Equal(1, AssetBundleManager.abInfoMap[CsvText.BundleName].RefCount);
+        Assert.Equal(acquired + 1, AssetBundleManager.abInfoMap[CsvText.BundleName].RefCount);
     }
 
     [Fact]
@@ -39,7 +41,7 @@ public sealed class CsvTableLoadingTests
     [Fact]
     public void Without_the_csv_bundle_every_table_is_none()
     {
-        using var run = new ShellRun();
+        using var run = new ShellRun(package: TestPackage.Default().Remove(CsvText.BundleName), completeStartUp: false);
 
         Assert.Null(CsvTable.GetTable(Units));
         Assert.Null(CsvTable.GetCsvData(Units));
@@ -51,7 +53,9 @@ public sealed class CsvTableLoadingTests
         using var run = new ShellRun();
         Assert.Null(CsvTable.GetTable(Units));
 
+        // new content: the bundle cache lets go of the old csv bundle, as a restart after an update does
         CsvText.Package((Units, s_units)).Install();
+        AssetBundleManager.Instance!.Clear();
 
         Assert.Equal("archer", CsvTable.GetTable(Units)?.GetValue(101, 1));
     }
