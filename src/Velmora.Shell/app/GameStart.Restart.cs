@@ -6,12 +6,19 @@ public sealed partial class GameStart
     /// <summary>The scene that wipes the old one and loads the start scene again.</summary>
     public const string EmptySceneName = "empty";
 
+    /// <summary>The bundle file that holds the empty scene.</summary>
+    public const string EmptySceneBundleName = "emptyscene.assetbundle";
+
+    /// <summary>The bundle of the empty scene, opened on the first restart and kept open so its scene stays loadable.</summary>
+    public static AssetBundle? EmptySceneAssetBundle;
+
     private const string GlobalPageName = "GlobalPage";
     private const float SceneReadyProgress = 0.9f;
 
     /// <summary>
-    /// Restarts the application: drops the global page, loads the empty scene (whose <see cref="ClearScene"/>
-    /// brings the start scene back) and shuts the services down. The state machine is left as it is.
+    /// Restarts the application: drops the global page, loads the empty scene out of its bundle (its
+    /// <see cref="ClearScene"/> brings the start scene back) and shuts the services down. The state machine
+    /// is left as it is.
     /// </summary>
     public void ReStartGame()
     {
@@ -21,8 +28,9 @@ public sealed partial class GameStart
             page.SetActive(false);
             Destroy(page);
         }
-        // the bundle holding the empty scene is opened here, and kept, once the bundle cache exists
-        if (Player.Require().Scenes.Resolve(EmptySceneName) is not null)
+        if (IsNull(EmptySceneAssetBundle) && AssetBundleManager.Instance is { } bundles)
+            EmptySceneAssetBundle = bundles.GetLoadAssetBundle(EmptySceneBundleName, true) ?? bundles.GetLoadAssetBundle(EmptySceneBundleName, false);
+        if (!IsNull(EmptySceneAssetBundle) && EmptySceneAssetBundle!.GetAllScenePaths().Length > 0)
             StartRoutine(LoadEmptyScene());
         uninitializeSystem();
     }

@@ -76,7 +76,9 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
     {
         // the two server connection managers shut down first, once they exist
         GlobalMessager.Instance?.Uninitialize();
-        // then the download engine, the update manager, the bundle cache, the resource manager and the
-        // SDK update path, in that order, as each is added
+        // the download engine and the update manager shut down here, once they exist
+        AssetBundleManager.Instance?.Uninitialize();
+        ResourceManager.Instance?.Uninitialize();
+        // the SDK update path shuts down last, once it exists
     }
 }

@@ -19,8 +19,22 @@ public static class StartScene
         AddService<MyTimer>();
         AddService<HttpManager>();
         AddService<UIExtendManager>();
+        AddService<LocalizationMgr>();
+        AddService<AssetBundleManager>();
+        var resources = AddService<ResourceManager>();
+        resources.BGM = AddAudioPlayer(resources, nameof(ResourceManager.BGM), loop: true);
+        resources.Audio = AddAudioPlayer(resources, nameof(ResourceManager.Audio), loop: false);
         StartSplash.Create();
     }
 
-    private static void AddService<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
+    private static T AddService<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
+
+    private static AudioPlayer AddAudioPlayer(Component owner, string name, bool loop)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(owner.Transform, worldPositionStays: false);
+        var player = obj.AddComponent<AudioPlayer>();
+        player.Loop = loop;
+        return player;
+    }
 }

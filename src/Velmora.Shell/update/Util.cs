@@ -1,4 +1,3 @@
-using Res;
 using Velmora.Engine;
 
 /// <summary>A one-step bundle lookup (persistent copy first, package copy second) and the message-compression switch.</summary>
@@ -18,7 +17,7 @@ public static class Util
     /// </summary>
     public static string FindAssetBundlePath(string bundleName)
     {
-        if (ResNameGuard.IsSafe(bundleName))
+        if (EntryPath.FindProblem(bundleName) is null)
         {
             var local = GetDownloadPath() + "/" + bundleName;
             if (File.Exists(local))

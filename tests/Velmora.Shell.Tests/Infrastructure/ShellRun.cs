@@ -4,9 +4,9 @@ using Velmora.Engine;
 namespace Velmora.Shell.Tests.Infrastructure;
 
 /// <summary>
-/// A headless player on a manual clock with the start scene registered, the log captured, a fresh Lua
-/// environment with an empty "Main" script, and the shell's process-wide state reset; everything is
-/// put back on dispose.
+/// A headless player on a manual clock with the start scene registered, an installed package, the log
+/// captured, a fresh Lua environment with an empty "Main" script, and the shell's process-wide state reset;
+/// everything is put back on dispose.
 /// </summary>
 internal sealed class ShellRun : IDisposable
 {
@@ -14,11 +14,15 @@ internal sealed class ShellRun : IDisposable
 
     private readonly DeploymentSettings _settings = DeploymentSettings.Current;
 
-    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, IReadOnlyDictionary<string, string>? scripts = null)
+    /// <param name="package">The installed package; <see cref="TestPackage.Default"/> when not given.</param>
+    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, IReadOnlyDictionary<string, string>? scripts = null, TestPackage? package = null)
     {
         Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);
         GameStart.CrashInfo = string.Empty;
+        TestFolders.Reset();
+        ShellState.ResetAssets();
+        (package ?? TestPackage.Default()).Install();
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
@@ -62,6 +66,7 @@ internal sealed class ShellRun : IDisposable
     public void Dispose()
     {
         Player.Dispose();
+        ShellState.ResetAssets();
         Logs.Dispose();
         Scripts.Dispose();
         DeploymentSettings.Current = _settings;

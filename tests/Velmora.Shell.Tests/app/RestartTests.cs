@@ -1,4 +1,5 @@
 using AppStateMachine;
+using Res;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
 
@@ -8,15 +9,10 @@ public sealed class RestartTests
 {
     private const string EnterUpdate = "[Debug][Normal]:\t[StateMachine.Translate] Enter state: [ResCheckAndUpdate]";
 
-    /// <summary>What the empty scene's bundle holds: the object "Clear" with its component.</summary>
-    private static void RegisterEmptyScene(ShellRun run) => run.Player.Scenes.Register(
-        new CodeSceneTemplate(GameStart.EmptySceneName, static () => new SceneObject(ClearScene.ClearObjectName).AddComponent<ClearScene>()));
-
     [Fact]
     public void ReStart_wipes_the_scene_waits_a_second_and_starts_again()
     {
         using var run = new ShellRun();
-        RegisterEmptyScene(run);
         var oldGame = ShellRun.Game;
         var oldMachine = oldGame.GetCurrent()!.Fsm;
         var oldTimer = MyTimer.Instance!;
@@ -57,7 +53,6 @@ public sealed class RestartTests
     public void ReStart_completes_while_the_game_time_is_paused()
     {
         using var run = new ShellRun();
-        RegisterEmptyScene(run);
         MyTimer.Instance!.PauseGameTime();
 
         ShellRun.Game.TranslateState(GameStart.ReStartStateName);
@@ -68,12 +63,13 @@ public sealed class RestartTests
     }
 
     [Fact]
-    public void Without_an_empty_scene_ReStart_only_shuts_the_services_down()
+    public void Without_an_empty_scene_bundle_ReStart_only_shuts_the_services_down()
     {
-        using var run = new ShellRun();
+        using var run = new ShellRun(package: TestPackage.Default().Remove(GameStart.EmptySceneBundleName));
         var game = ShellRun.Game;
         int heard = 0;
         GlobalMessager.Instance!.eventDispatcherBase!.addEventListener(BaseEvent.READY, () => heard++);
+        run.Logs.Clear();
 
         game.TranslateState(GameStart.ReStartStateName);
         run.Step(5);
@@ -81,14 +77,50 @@ public sealed class RestartTests
 
         Assert.Equal(0, heard);
         Assert.Same(game, GameStart.Instance);
-        Assert.DoesNotContain(run.Logs.All, l => l.Type is LogType.Error or LogType.Exception);
+        Assert.Null(GameStart.EmptySceneAssetBundle);
+        Assert.Equal(
+        [
+            "[Warning][Normal]:\t特殊处理AssetBundle:emptyscene.assetbundle不存在路径:" + ResDefine.DataPath + "emptyscene.assetbundle！！",
+            "[Error][Normal]:\t特殊处理AssetBundle:emptyscene.assetbundle失败！！",
+        ], run.Logs.Shell.Where(l => !l.Contains("Crash日志上传", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_empty_scene_bundle_comes_from_the_data_folder_first_and_is_kept_for_later_restarts()
+    {
+        using var run = new ShellRun(package: TestPackage.Default().Remove(GameStart.EmptySceneBundleName));
+        var path = TestPackage.WriteDataFile(GameStart.EmptySceneBundleName, TestBundles.EmptyScene());
+
+        ShellRun.Game.TranslateState(GameStart.ReStartStateName);
+        run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateResCheckAndUpdate, "the new start scene");
+        var kept = GameStart.EmptySceneAssetBundle;
+        File.Delete(path);
+        ShellRun.Game.TranslateState(GameStart.ReStartStateName);
+        run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateResCheckAndUpdate && run.Player.Scenes.ActiveSceneName == StartScene.Name, "the third start scene");
+
+        Assert.NotNull(kept);
+        Assert.Same(kept, GameStart.EmptySceneAssetBundle);
+        Assert.Equal(GameStart.EmptySceneBundleName, kept!.Name);
+        Assert.Equal(1, run.Logs.Shell.Count(l => l == "[Debug][Normal]:\t加载AssetBundle成功:emptyscene.assetbundle，" + path));
+        Assert.DoesNotContain(run.Logs.All, l => l.Type is LogType.Error or LogType.Exception or LogType.Warning);
+    }
+
+    [Fact]
+    public void The_empty_scene_bundle_comes_from_the_package_when_the_data_folder_has_none()
+    {
+        using var run = new ShellRun();
+
+        ShellRun.Game.TranslateState(GameStart.ReStartStateName);
+        run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateResCheckAndUpdate, "the new start scene");
+
+        Assert.Contains("[Debug][Normal]:\t加载AssetBundle成功:emptyscene.assetbundle，" + ResDefine.StreamPath + "emptyscene.assetbundle", run.Logs.Shell);
+        Assert.False(AssetBundleManager.abInfoMap.ContainsKey(GameStart.EmptySceneBundleName));
     }
 
     [Fact]
     public void The_replaced_entry_component_lets_go_of_the_engine_events()
     {
         using var run = new ShellRun();
-        RegisterEmptyScene(run);
         ShellRun.Game.TranslateState(GameStart.ReStartStateName);
         run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateResCheckAndUpdate, "the new start scene");
         run.Logs.Clear();

@@ -1,4 +1,5 @@
 using AppStateMachine;
+using Res;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
 
@@ -12,7 +13,9 @@ public sealed class StartSceneTests
         using var run = new ShellRun(loadStartScene: false);
         run.Player.Scenes.Load(StartScene.Name);
         run.Step();
-        Assert.Empty(run.Logs.Shell);
+        // the resource manager loads the bundle manifest as soon as it exists
+        Assert.Equal(["[Debug][Normal]:\t加载AssetBundle成功:Manifest.bin，" + ResDefine.StreamPath + "Manifest.bin"], run.Logs.Shell);
+        run.Logs.Clear();
 
         run.Step();
 

@@ -10,8 +10,8 @@ public sealed class AppStateLoading(AppMain owner, StateMachine<AppMain> fsm, st
 
     public override void OnEnter()
     {
-        // the bundle cache (AssetBundleManager.Initialize) and the resource manager (ResourceManager.Initialize)
-        // are initialised here, in that order, before the scripts start
+        AssetBundleManager.Instance!.Initialize();
+        ResourceManager.Instance!.Initialize();
         var behaviour = GameStart.Instance!.SceneObject.AddComponent<LuaBehaviour>();
         behaviour.LuaFile = MainScript;
     }
