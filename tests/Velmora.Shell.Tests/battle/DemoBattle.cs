@@ -18,19 +18,20 @@ internal static class DemoBattle
     private const int FireOil = 120701;
     private static readonly int[] s_heroes = [130001, 130002, 130003, 130004, 130005];
 
-    public static string ContentFolder()
+    /// <summary>The folder that holds Velmora.slnx, above the running assembly.</summary>
+    public static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {
             if (File.Exists(Path.Combine(folder.FullName, "Velmora.slnx")))
-                return Path.Combine(folder.FullName, "content", "csv");
+                return folder.FullName;
         }
         throw new DirectoryNotFoundException("no Velmora.slnx above " + AppContext.BaseDirectory);
     }
 
     /// <summary>"Soldier.csv", "Hero.csv" and "Const.csv" of content/csv, parsed as the game parses them.</summary>
     public static Dictionary<string, CsvTable> LoadTables() => s_tableNames.ToDictionary(
-        name => name, name => CsvTable.GetAssetLoadCsv(File.ReadAllText(Path.Combine(ContentFolder(), name))), StringComparer.Ordinal);
+        name => name, name => CsvTable.GetAssetLoadCsv(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "csv", name))), StringComparer.Ordinal);
 
     /// <summary>The constants of a "Const.csv" table: key in c1, number in c2.</summary>
     public static Dictionary<string, double> Constants(CsvTable constTable) => constTable.Rows

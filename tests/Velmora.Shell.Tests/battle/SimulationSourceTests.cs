@@ -3,15 +3,7 @@ namespace Velmora.Shell.Tests.battle;
 /// <summary>The battle is a pure function of its input: its sources use no wall clock and no unseeded randomness.</summary>
 public class SimulationSourceTests
 {
-    private static string BattleSourceFolder()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Velmora.slnx")))
-                return Path.Combine(folder.FullName, "src", "Velmora.Shell", "battle");
-        }
-        throw new DirectoryNotFoundException("no Velmora.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string BattleSourceFolder() => Path.Combine(DemoBattle.RepositoryRoot(), "src", "Velmora.Shell", "battle");
 
     [Fact]
     public void No_battle_source_reads_a_clock_or_an_unseeded_random()
