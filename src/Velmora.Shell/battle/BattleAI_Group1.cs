@@ -2,7 +2,7 @@
 /// Soldiers that chase: aim at the nearest enemy (the wall while it stands), walk toward it until it is in
 /// reach, then hit it, their heroes' skills following each hit. A defender's group waits during the wall phase.
 /// </summary>
-public class BattleAI_Group1(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup)
+public class BattleAI_Group1(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup, chases: true)
 {
     public BattleGroup? targetGroup;
 
@@ -19,36 +19,33 @@ public class BattleAI_Group1(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup)
     protected void Chase(Battle battle, bool holdsOnWall)
     {
         var owner = ownerGroup;
-        bool heldOnWall = battle.state == BattleState.WallPhase && owner.bt.IsDefender;
-        float distance = 0f;
-        if (owner.state is BattleGroupState.Idle or BattleGroupState.Moving or BattleGroupState.Attacking)
+        if (owner.state is not (BattleGroupState.Idle or BattleGroupState.Moving or BattleGroupState.Attacking))
+            return;
+        if (targetGroup is null || targetGroup.IsDead)
         {
-            if ((targetGroup is null || targetGroup.IsDead) && heldOnWall && !holdsOnWall)
+            if (!holdsOnWall && IsHeldOnWall(battle))
             {
                 owner.state = BattleGroupState.Idle;
+                return;
             }
-            else
+            Aim(battle);
+            if (targetGroup is null)
             {
-                if (targetGroup is null || targetGroup.IsDead)
-                    Aim(battle);
-                if (targetGroup is not null)
-                {
-                    distance = BVector.GetDistance(owner.pos, ApproachPoint());
-                    if (!IsInReach(distance))
-                        owner.state = holdsOnWall && heldOnWall ? BattleGroupState.Idle : BattleGroupState.Moving;
-                }
-                else
-                {
-                    owner.state = BattleGroupState.Idle;
-                }
+                owner.state = BattleGroupState.Idle;
+                return;
             }
         }
+        var point = ApproachPoint();
+        float distance = BVector.GetDistance(owner.pos, point);
+        if (!IsInReach(distance))
+            owner.state = holdsOnWall && IsHeldOnWall(battle) ? BattleGroupState.Idle : BattleGroupState.Moving;
+        // a group that was moving also takes the step that brings it into reach
         if (owner.state == BattleGroupState.Moving)
-        {
-            float r = distance > 0f ? owner.moveSpeed / distance : 1f;
-            owner.pos.SetLerp(owner.pos, ApproachPoint(), r);
-        }
+            owner.pos.SetLerp(owner.pos, point, distance > 0f ? owner.moveSpeed / distance : 1f);
     }
+
+    // a defender's group during the wall phase
+    private bool IsHeldOnWall(Battle battle) => battle.state == BattleState.WallPhase && ownerGroup.bt.IsDefender;
 
     private void Aim(Battle battle)
     {
@@ -62,7 +59,8 @@ public class BattleAI_Group1(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup)
     /// <summary>The target's approach point in reach: attack. A dead group stays dead.</summary>
     public override void CheckMove(Battle battle)
     {
-        if (targetGroup is null || ownerGroup.IsDead)
+        // an attacking group would only be set to attacking again
+        if (targetGroup is null || ownerGroup.state is BattleGroupState.Attacking or BattleGroupState.Dead)
             return;
         if (IsInReach(BVector.GetDistance(ownerGroup.pos, ApproachPoint())))
             ownerGroup.state = BattleGroupState.Attacking;
@@ -78,8 +76,9 @@ public class BattleAI_Group1(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup)
         owner.attackCD = 0;
         target.OnHit(battle, owner);
         Send(owner, "OnAttack", target);
-        foreach (var unit in owner.battleUnits)
-            unit.ExtraAttack(owner, target, battle);
+        // only heroes have an extra attack
+        foreach (var hero in owner.HeroUnits)
+            hero.ExtraAttack(owner, target, battle);
     }
 
     public override void ReleaseTarget() => targetGroup = null;

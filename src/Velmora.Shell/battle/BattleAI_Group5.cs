@@ -1,5 +1,5 @@
 /// <summary>Trap kind 1: never moves; sweeps every enemy field group within its reach of the wall line at once.</summary>
-public class BattleAI_Group5(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup)
+public class BattleAI_Group5(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup, chases: false)
 {
     public override void UpdateMove(Battle battle)
     {

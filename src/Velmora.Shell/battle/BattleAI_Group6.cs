@@ -2,7 +2,7 @@
 /// Trap kind 2, a turret: never moves; shoots one target, kept until it dies. A new target is the nearest
 /// enemy group, taken only when it is in reach (no farther group is considered).
 /// </summary>
-public sealed class BattleAI_Group6(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup)
+public sealed class BattleAI_Group6(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup, chases: false)
 {
     public BattleGroup? targetGroup;
 

@@ -15,6 +15,8 @@ public sealed partial class BattleGroup
         float hpRatio = 1f + BattleData.GetFloat(CountedUnit.HpRatioKey);
         float attackRatio = 1f + BattleData.GetFloat(AttackRatioKey);
         float defenceRatio = 1f + BattleData.GetFloat(DefenceRatioKey);
+        _countedUnits = battleUnits.OfType<ICountedUnit>().ToArray();
+        _heroUnits = battleUnits.OfType<HeroUnit>().ToArray();
         foreach (var unit in battleUnits)
         {
             if (unit is not ICountedUnit counted)
@@ -85,27 +87,33 @@ public sealed partial class BattleGroup
     {
         if (IsDead)
             return;
+        // strength follows the hit points alone: without new damage and with the hit points of the last
+        // count, soldiers, attack, defence and morale stand as they are
+        if (lastHit != 0 || hp != _countedHp)
+            TakeDamage();
+        if (hp <= 0)
+            state = BattleGroupState.Dead;
+        foreach (var hero in _heroUnits)
+            hero.OnUpdate(this, battle);
+    }
+
+    private void TakeDamage()
+    {
         double newHp = Math.Max(0, hp - lastHit);
         totalHPLose += hp - newHp;
         hp = newHp;
         if (lastHit > 0)
         {
             double rest = lastHit;
-            foreach (var unit in battleUnits)
-            {
-                if (unit is ICountedUnit counted)
-                    rest = counted.OnSimuHit(rest);
-            }
+            foreach (var counted in _countedUnits)
+                rest = counted.OnSimuHit(rest);
         }
         lastHit = 0;
         int oldSoldierNum = soldier_num;
         CalculateAttack();
+        _countedHp = hp;
         if (BattleGroupType.IsSoldier(groupType))
             bt.morale = Math.Max(0, bt.morale - Math.Max(0, oldSoldierNum - soldier_num) * bt.morale_rate);
-        if (hp <= 0)
-            state = BattleGroupState.Dead;
-        foreach (var unit in battleUnits)
-            unit.OnUpdate(this, battle);
     }
 
     /// <summary>A normal attack of <paramref name="hitter"/> on this group.</summary>

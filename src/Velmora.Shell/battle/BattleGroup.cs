@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// One block of a troop on the battlefield: units of one group type in one slot, with the statistics they add
 /// up to, the damage they take and the behaviour (<see cref="ai"/>) that aims, moves and attacks for them.
@@ -40,6 +42,15 @@ public sealed partial class BattleGroup
     public BattleSendMessage? messager;
     public BattleGroupAI? ai;
 
+    // the units as the running simulation meets them, sorted out once by InitState, each kind in list order:
+    // soldiers and traps absorb the hits, heroes advance their cooldowns and fire their skills
+    private ICountedUnit[] _countedUnits = [];
+    private HeroUnit[] _heroUnits = [];
+    // the hit points soldiers, attack and defence were last counted from; none before the first count
+    private double _countedHp = double.NaN;
+
+    internal ReadOnlySpan<HeroUnit> HeroUnits => _heroUnits;
+
     public BattleGroup(int groupType)
     {
         this.groupType = groupType;
@@ -76,6 +87,7 @@ public sealed partial class BattleGroup
         groupType == BattleGroupType.Wall ? new BVector(opponentPos.x, pos.y, pos.z) : pos;
 
     /// <summary><see cref="GetSelfPosition(BVector)"/> without a new vector: the wall's point is written into <paramref name="scratch"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal BVector GetSelfPosition(BVector opponentPos, BVector scratch)
     {
         if (groupType != BattleGroupType.Wall)

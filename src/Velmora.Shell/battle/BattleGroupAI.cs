@@ -7,7 +7,17 @@ public abstract class BattleGroupAI
 {
     public BattleGroup ownerGroup;
 
-    protected BattleGroupAI(BattleGroup ownerGroup) => this.ownerGroup = ownerGroup;
+    protected BattleGroupAI(BattleGroup ownerGroup, bool chases)
+    {
+        this.ownerGroup = ownerGroup;
+        Chases = chases;
+    }
+
+    /// <summary>
+    /// The behaviour walks toward a target and acts only while attacking it (soldiers). One that does not
+    /// (walls, traps) does nothing in <see cref="UpdateMove"/> and <see cref="CheckMove"/>.
+    /// </summary>
+    internal bool Chases { get; }
 
     public abstract void UpdateMove(Battle battle);
 

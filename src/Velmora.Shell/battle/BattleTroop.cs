@@ -113,27 +113,44 @@ public sealed partial class BattleTroop
 
     private bool HasDefendingWall => GetWall() is not null && IsDefender;
 
+    // The four passes below skip what would do nothing: a dead group takes no state update and its behaviour
+    // neither moves nor attacks, walls and traps never move, and soldiers act only while attacking. The battle
+    // calls them every step.
+
     public void UpdateState(Battle battle)
     {
         foreach (var group in groups)
-            group?.UpdateState(battle);
+        {
+            if (group is { IsDead: false })
+                group.UpdateState(battle);
+        }
     }
 
     public void UpdateMove(Battle battle)
     {
         foreach (var group in groups)
-            group?.UpdateMove(battle);
+        {
+            if (group is { IsDead: false, ai: { Chases: true } ai })
+                ai.UpdateMove(battle);
+        }
     }
 
     public void CheckMoveAction(Battle battle)
     {
         foreach (var group in groups)
-            group?.CheckMove(battle);
+        {
+            // the reach test can only make a group attacking: one that already is has nothing to test
+            if (group is { IsDead: false, ai: { Chases: true } ai } && group.state != BattleGroupState.Attacking)
+                ai.CheckMove(battle);
+        }
     }
 
     public void UpdateAction(Battle battle)
     {
         foreach (var group in groups)
-            group?.UpdateAction(battle);
+        {
+            if (group is { IsDead: false, ai: { } ai } && (group.state == BattleGroupState.Attacking || !ai.Chases))
+                ai.UpdateAction(battle);
+        }
     }
 }
