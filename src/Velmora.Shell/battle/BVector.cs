@@ -22,44 +22,46 @@ public sealed class BVector
     }
 
     /// <summary>Squared distance: enough to compare distances without a square root.</summary>
-    public static float GetDistanceWithNoRedical(BVector v1, BVector v2)
-    {
-        float dx = v1.x - v2.x;
-        float dy = v1.y - v2.y;
-        float dz = v1.z - v2.z;
-        return dx * dx + dy * dy + dz * dz;
-    }
+    public static float GetDistanceWithNoRedical(BVector v1, BVector v2) => SquaredDistance(v1, v2.x, v2.y, v2.z);
 
     public static float GetDistance(BVector v1, BVector v2) => MathF.Sqrt(GetDistanceWithNoRedical(v1, v2));
+
+    internal static float SquaredDistance(BVector v, float x, float y, float z)
+    {
+        float dx = v.x - x;
+        float dy = v.y - y;
+        float dz = v.z - z;
+        return dx * dx + dy * dy + dz * dz;
+    }
 
     /// <summary>A new vector from <paramref name="src"/> toward <paramref name="dst"/>, clamped to the two ends.</summary>
     public static BVector Lerp(BVector src, BVector dst, float r)
     {
-        var result = new BVector();
-        result.SetLerp(src, dst, r);
+        var result = src.Clone();
+        result.MoveToward(dst.x, dst.y, dst.z, r);
         return result;
     }
 
     public static BVector LerpUnclamped(BVector src, BVector dst, float r)
     {
-        var result = new BVector();
-        result.SetLerpUnclamped(src, dst, r);
+        var result = src.Clone();
+        result.MoveTowardUnclamped(dst.x, dst.y, dst.z, r);
         return result;
     }
 
-    /// <summary>This vector becomes <see cref="Lerp"/> of the arguments, without a new vector (the battle's moves).</summary>
-    internal void SetLerp(BVector src, BVector dst, float r)
+    /// <summary>This vector becomes <see cref="Lerp"/> of itself toward the point, without a new vector (the battle's moves).</summary>
+    internal void MoveToward(float x, float y, float z, float r)
     {
         if (r <= 0f)
-            Set(src.x, src.y, src.z);
-        else if (r >= 1f)
-            Set(dst.x, dst.y, dst.z);
+            return;
+        if (r >= 1f)
+            Set(x, y, z);
         else
-            SetLerpUnclamped(src, dst, r);
+            MoveTowardUnclamped(x, y, z, r);
     }
 
-    internal void SetLerpUnclamped(BVector src, BVector dst, float r) =>
-        Set(src.x + (dst.x - src.x) * r, src.y + (dst.y - src.y) * r, src.z + (dst.z - src.z) * r);
+    private void MoveTowardUnclamped(float x, float y, float z, float r) =>
+        Set(this.x + (x - this.x) * r, this.y + (y - this.y) * r, this.z + (z - this.z) * r);
 
     public bool IsSameVector(BVector v) => x == v.x && y == v.y && z == v.z;
 

@@ -6,9 +6,6 @@ public class BattleAI_Group1(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup,
 {
     public BattleGroup? targetGroup;
 
-    // the wall's approach point, reused instead of a new vector per move
-    private readonly BVector _approachPoint = new();
-
     public override void UpdateMove(Battle battle) => Chase(battle, holdsOnWall: false);
 
     /// <summary>
@@ -35,13 +32,13 @@ public class BattleAI_Group1(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup,
                 return;
             }
         }
-        var point = ApproachPoint();
-        float distance = BVector.GetDistance(owner.pos, point);
+        targetGroup.GetSelfPosition(owner.pos, out float x, out float y, out float z);
+        float distance = MathF.Sqrt(BVector.SquaredDistance(owner.pos, x, y, z));
         if (!IsInReach(distance))
             owner.state = holdsOnWall && IsHeldOnWall(battle) ? BattleGroupState.Idle : BattleGroupState.Moving;
         // a group that was moving also takes the step that brings it into reach
         if (owner.state == BattleGroupState.Moving)
-            owner.pos.SetLerp(owner.pos, point, distance > 0f ? owner.moveSpeed / distance : 1f);
+            owner.pos.MoveToward(x, y, z, distance > 0f ? owner.moveSpeed / distance : 1f);
     }
 
     // a defender's group during the wall phase
@@ -54,15 +51,14 @@ public class BattleAI_Group1(BattleGroup ownerGroup) : BattleGroupAI(ownerGroup,
         Send(ownerGroup, "AimTarget", targetGroup);
     }
 
-    private BVector ApproachPoint() => targetGroup!.GetSelfPosition(ownerGroup.pos, _approachPoint);
-
     /// <summary>The target's approach point in reach: attack. A dead group stays dead.</summary>
     public override void CheckMove(Battle battle)
     {
         // an attacking group would only be set to attacking again
         if (targetGroup is null || ownerGroup.state is BattleGroupState.Attacking or BattleGroupState.Dead)
             return;
-        if (IsInReach(BVector.GetDistance(ownerGroup.pos, ApproachPoint())))
+        targetGroup.GetSelfPosition(ownerGroup.pos, out float x, out float y, out float z);
+        if (IsInReach(MathF.Sqrt(BVector.SquaredDistance(ownerGroup.pos, x, y, z))))
             ownerGroup.state = BattleGroupState.Attacking;
     }
 

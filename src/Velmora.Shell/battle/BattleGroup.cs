@@ -83,17 +83,21 @@ public sealed partial class BattleGroup
     public void ReleaseTarget() => ai?.ReleaseTarget();
 
     /// <summary>The point to approach: on the wall, the point of the wall line straight ahead; else the own position.</summary>
-    public BVector GetSelfPosition(BVector opponentPos) =>
-        groupType == BattleGroupType.Wall ? new BVector(opponentPos.x, pos.y, pos.z) : pos;
-
-    /// <summary><see cref="GetSelfPosition(BVector)"/> without a new vector: the wall's point is written into <paramref name="scratch"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal BVector GetSelfPosition(BVector opponentPos, BVector scratch)
+    public BVector GetSelfPosition(BVector opponentPos)
     {
         if (groupType != BattleGroupType.Wall)
             return pos;
-        scratch.Set(opponentPos.x, pos.y, pos.z);
-        return scratch;
+        GetSelfPosition(opponentPos, out float x, out float y, out float z);
+        return new BVector(x, y, z);
+    }
+
+    /// <summary><see cref="GetSelfPosition(BVector)"/> as coordinates, without a new vector.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void GetSelfPosition(BVector opponentPos, out float x, out float y, out float z)
+    {
+        x = groupType == BattleGroupType.Wall ? opponentPos.x : pos.x;
+        y = pos.y;
+        z = pos.z;
     }
 
     public bool IsAlive() => state != BattleGroupState.Dead && hp > 0;
