@@ -15,14 +15,14 @@ public sealed partial class BattleGroup
         float hpRatio = 1f + BattleData.GetFloat(CountedUnit.HpRatioKey);
         float attackRatio = 1f + BattleData.GetFloat(AttackRatioKey);
         float defenceRatio = 1f + BattleData.GetFloat(DefenceRatioKey);
-        _countedUnits = battleUnits.OfType<ICountedUnit>().ToArray();
+        _countedUnits = battleUnits.OfType<CountedUnit>().ToArray();
         _heroUnits = battleUnits.OfType<HeroUnit>().ToArray();
         foreach (var unit in battleUnits)
         {
-            if (unit is not ICountedUnit counted)
+            if (unit is not CountedUnit counted)
                 continue;
             var stats = counted.Stats;
-            counted.SetHpAdd(hpMult);
+            counted.hp_add = hpMult;
             soldier_num += unit.count;
             hp += stats.Hp * (double)unit.count * hpRatio;
             attack += stats.Attack * unit.count * attackRatio;
@@ -145,7 +145,7 @@ public sealed partial class BattleGroup
         double rest = totalHPLose;
         foreach (var unit in battleUnits)
         {
-            if (unit is ICountedUnit counted)
+            if (unit is CountedUnit counted)
                 rest = counted.CalculateLose(rest);
         }
         totalHPLose = rest;

@@ -44,7 +44,7 @@ public sealed partial class BattleGroup
 
     // the units as the running simulation meets them, sorted out once by InitState, each kind in list order:
     // soldiers and traps absorb the hits, heroes advance their cooldowns and fire their skills
-    private ICountedUnit[] _countedUnits = [];
+    private CountedUnit[] _countedUnits = [];
     private HeroUnit[] _heroUnits = [];
     // the hit points soldiers, attack and defence were last counted from; none before the first count
     private double _countedHp = double.NaN;
@@ -120,8 +120,8 @@ public sealed partial class BattleGroup
         int total = 0;
         foreach (var unit in battleUnits)
         {
-            if (unit is ICountedUnit counted)
-                total += (int)Math.Ceiling(counted.SimuCount);
+            if (unit is CountedUnit counted)
+                total += (int)Math.Ceiling(counted.simu_count);
         }
         return total;
     }

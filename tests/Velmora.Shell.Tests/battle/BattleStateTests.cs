@@ -99,6 +99,25 @@ public sealed class BattleStateTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(1f, 2)]
+    [InlineData(1.1f, 3)]
+    // the single-precision 1.2 lies just above 1.2 and 1.8 just below 1.8
+    [InlineData(1.2f, 4)]
+    [InlineData(1.5f, 4)]
+    [InlineData(1.8f, 5)]
+    [InlineData(2f, 6)]
+    [InlineData(2.5f, 7)]
+    [InlineData(3f, 8)]
+    [InlineData(3.5f, 9)]
+    [InlineData(4f, 10)]
+    [InlineData(4.01f, 11)]
+    public void The_morale_rate_falls_in_its_band(float rate, int band)
+    {
+        Assert.Equal(band, new BattleTroop { morale_rate = rate }.GetSoldierNumRateType());
+    }
+
+    [Theory]
     // formation 3 maps rows 0, 1, 2, 3 to 0, 2, 1, 3: slot 5 (row 1) stands on the third row, slot 9 (row 2) on the second
     [InlineData(3, 5, -3f, -40f)]
     [InlineData(3, 9, -3f, -30f)]

@@ -122,6 +122,19 @@ public sealed class GroupBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void The_reach_test_leaves_a_dead_group_dead()
+    {
+        var group = Group(1, Soldiers(Unlimited, 1));
+        var battle = Start(Troop((0, group)), Troop((BattleTroop.WallSlot, Wall(hp: 1e9, defence: 1e9))));
+        Run(battle, 1);
+        group.state = 4;
+
+        group.CheckMove(battle);
+
+        Assert.Equal(4, group.state);
+    }
+
+    [Fact]
     public void FindClosestGroup_prefers_the_wall_then_the_nearest_living_field_group_and_the_lower_slot_on_ties()
     {
         var wall = Wall(hp: 10, defence: 1);
