@@ -70,6 +70,4 @@ public sealed class BVector
     public override int GetHashCode() => (int)(x + y + z);
 
     public BVector Clone() => new(x, y, z);
-
-    public override string ToString() => $"({x}, {y}, {z})";
 }

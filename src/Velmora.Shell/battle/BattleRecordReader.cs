@@ -5,8 +5,6 @@
 /// </summary>
 internal readonly struct BattleRecordReader(ByteBuffer buffer)
 {
-    public ByteBuffer Buffer => buffer;
-
     public int ReadInt()
     {
         Require(sizeof(int));
