@@ -2,7 +2,8 @@ namespace Velmora.Bench.Running;
 
 /// <summary>
 /// Marks a BenchmarkDotNet class as a named measure. The class holds exactly two benchmarks: the baseline
-/// (<c>Baseline = true</c>) and the measured one, taken side by side in the same run.
+/// (<c>Baseline = true</c>) and the measured one, taken side by side in the same run; or, with
+/// <see cref="BaselineSeconds"/>, only the measured one, compared with that fixed duration.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class MeasureAttribute(string name) : Attribute
@@ -20,4 +21,7 @@ public sealed class MeasureAttribute(string name) : Attribute
 
     /// <summary>How many throughput units one operation moves (e.g. 64 for an operation over 64 MiB).</summary>
     public double UnitsPerOperation { get; init; } = 1;
+
+    /// <summary>A fixed baseline per operation in seconds (for instance the game time an operation simulates); 0 when a baseline benchmark is taken.</summary>
+    public double BaselineSeconds { get; init; }
 }

@@ -12,12 +12,17 @@ public sealed record MeasureResult(Measure Measure, double ValueNs, double Basel
     /// <summary>Reads the summary of the measure's run; null when either benchmark produced no result.</summary>
     public static MeasureResult? From(Measure measure, Summary summary)
     {
-        var baseline = summary.Reports.SingleOrDefault(r => r.BenchmarkCase.Descriptor.Baseline);
         var value = summary.Reports.SingleOrDefault(r => !r.BenchmarkCase.Descriptor.Baseline);
-        if (baseline?.ResultStatistics is not { } baseStats || value?.ResultStatistics is not { } valueStats)
+        if (value?.ResultStatistics is not { } valueStats)
             return null;
-        return new MeasureResult(measure, valueStats.Mean, baseStats.Mean,
-            value.GcStats.GetBytesAllocatedPerOperation(value.BenchmarkCase) ?? -1,
+        long valueBytes = value.GcStats.GetBytesAllocatedPerOperation(value.BenchmarkCase) ?? -1;
+        // a fixed baseline is a duration, which allocates nothing
+        if (measure.BaselineSeconds > 0)
+            return new MeasureResult(measure, valueStats.Mean, measure.BaselineSeconds * 1e9, valueBytes, 0);
+        var baseline = summary.Reports.SingleOrDefault(r => r.BenchmarkCase.Descriptor.Baseline);
+        if (baseline?.ResultStatistics is not { } baseStats)
+            return null;
+        return new MeasureResult(measure, valueStats.Mean, baseStats.Mean, valueBytes,
             baseline.GcStats.GetBytesAllocatedPerOperation(baseline.BenchmarkCase) ?? -1);
     }
 
@@ -31,15 +36,22 @@ public sealed record MeasureResult(Measure Measure, double ValueNs, double Basel
             if (Measure.ThroughputUnit is { } rate)
             {
                 return string.Create(CultureInfo.InvariantCulture,
-                    $"RESULT {Measure.Name} value={PerSecond(ValueNs):0.###}{rate} baseline={PerSecond(BaselineNs):0.###}{rate} ratio={Ratio:0.###}");
+                    $"RESULT {Measure.Name} value={Number(PerSecond(ValueNs))}{rate} baseline={Number(PerSecond(BaselineNs))}{rate} ratio={Number(Ratio)}");
             }
             var (scale, unit) = TimeUnit(BaselineNs);
             return string.Create(CultureInfo.InvariantCulture,
-                $"RESULT {Measure.Name} value={ValueNs / scale:0.###}{unit} baseline={BaselineNs / scale:0.###}{unit} ratio={Ratio:0.###}");
+                $"RESULT {Measure.Name} value={Number(ValueNs / scale)}{unit} baseline={Number(BaselineNs / scale)}{unit} ratio={Number(Ratio)}");
         }
     }
 
     private double PerSecond(double nsPerOperation) => Measure.UnitsPerOperation * 1e9 / nsPerOperation;
+
+    // three decimals, or three significant digits for numbers below 1 (a millisecond against 80 s of game time)
+    private static string Number(double x)
+    {
+        int decimals = x == 0 || Math.Abs(x) >= 1 ? 3 : 2 - (int)Math.Floor(Math.Log10(Math.Abs(x)));
+        return x.ToString("0." + new string('#', decimals), CultureInfo.InvariantCulture);
+    }
 
     private static (double Scale, string Unit) TimeUnit(double ns) => ns switch
     {
