@@ -22,6 +22,7 @@ public static class StartScene
         AddService<GlobalMessager>();
         AddService<MyTimer>();
         AddService<HttpManager>();
+        AddService<LocalizationMgr>();
         AddService<AssetBundleManager>();
         var resources = AddService<ResourceManager>();
         resources.BGM = AddAudioPlayer(resources, nameof(ResourceManager.BGM), loop: true);
