@@ -70,6 +70,9 @@ public static class BattleConst
         }
     }
 
+    /// <summary>Forgets the constants, so the next read loads them again; for tests.</summary>
+    internal static void Clear() => battleConstDic = null;
+
     private static object? Parse(string text)
     {
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int integer))

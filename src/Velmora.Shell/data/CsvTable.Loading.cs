@@ -73,6 +73,13 @@ public sealed partial class CsvTable
         return text is null ? null : CsvLines.Split(text);
     }
 
+    /// <summary>Forgets every cached table and the bundle; for tests, which start each run with new content.</summary>
+    internal static void ClearCache()
+    {
+        tableCache.Clear();
+        csvBundle = null;
+    }
+
     private static void LoadCSVBundle()
     {
         if (Hotfix.TryInvoke(__Hotfix0_LoadCSVBundle))

@@ -28,6 +28,7 @@ internal sealed class ShellRun : IDisposable
         GameStart.CrashInfo = string.Empty;
         TestFolders.Reset();
         ShellState.ResetAssets();
+        ShellState.ResetData();
         (package ?? TestPackage.Default()).Install();
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
@@ -76,6 +77,7 @@ internal sealed class ShellRun : IDisposable
     {
         Player.Dispose();
         ShellState.ResetAssets();
+        ShellState.ResetData();
         Logs.Dispose();
         Scripts.Dispose();
         DeploymentSettings.Current = _settings;
