@@ -49,7 +49,7 @@ public sealed class GameServerTests
 
         await client.SendAsync(DemoMessages.MarchRequest, new ProtocolValues { ["targetTile"] = camp.Get<int>("tile") });
         var march = await client.WaitForAsync(DemoMessages.March);
-        var report = await client.NextAsync();
+        var report = await client.WaitForAsync(DemoMessages.BattleReport);
         var mail = await client.NextAsync();
         await client.SendAsync(DemoMessages.MailListRequest);
         var mails = (await client.WaitForAsync(DemoMessages.MailList)).Values.Get<List<object?>>("mails").Cast<ProtocolValues>().ToList();
@@ -59,7 +59,6 @@ public sealed class GameServerTests
         Assert.Equal(camp.Get<int>("tile"), march.Values.Get<int>("toTile"));
         Assert.Equal(200, march.Values.Get<long>("arriveTime") - march.Values.Get<long>("startTime"));
 
-        Assert.Equal(DemoMessages.BattleReport, report.Name);
         Assert.Equal(marchId, report.Values.Get<int>("marchId"));
         var result = report.Values.Get<BattleResult>("result");
         Assert.Equal(result.GetWinner(), report.Values.Get<byte>("winner"));
@@ -93,6 +92,19 @@ public sealed class GameServerTests
         Assert.False(string.IsNullOrEmpty(news.Values.Get<string>("text")));
         Assert.True(second.Values.Get<long>("gold") > first.Values.Get<long>("gold"));
         Assert.True(second.Values.Get<long>("food") > first.Values.Get<long>("food"));
+    }
+
+    [Fact]
+    public async Task The_stores_are_pushed_right_after_the_login_without_waiting_for_the_interval()
+    {
+        await using var running = RunningGameServer.Start(RunningGameServer.Quick with { PushInterval = TimeSpan.FromHours(1) });
+        await using var client = await running.ConnectAsync();
+        await client.LoginAsync("Alice");
+
+        var tick = await client.NextAsync();
+
+        Assert.Equal(DemoMessages.ResourceTick, tick.Name);
+        Assert.Equal(DemoMessages.WorldNews, (await client.NextAsync()).Name);
     }
 
     public static TheoryData<bool, string, ProtocolValues, ErrorCode> Refusals => new()

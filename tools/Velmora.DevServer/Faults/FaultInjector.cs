@@ -12,6 +12,8 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
 {
     private static readonly byte[] s_garbageJson = Encoding.UTF8.GetBytes("{\"_code\":\"1\",\"ServerVersion\":\"5.0.3");
 
+    private static readonly TimeSpan s_cutShortPause = TimeSpan.FromMilliseconds(250);
+
     /// <summary>Paths no fault touches: the switches themselves.</summary>
     public const string ExemptPrefix = "/_admin";
 
@@ -80,6 +82,9 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
                 response.ContentLength = body.Length;
                 await response.Body.WriteAsync(body.AsMemory(0, sent)).ConfigureAwait(false);
                 await response.Body.FlushAsync().ConfigureAwait(false);
+                // the drop resets the connection, and a reset throws away what the client has not read yet:
+                // it gets a moment to take the part that was sent
+                await Task.Delay(s_cutShortPause, context.RequestAborted).ConfigureAwait(false);
                 context.Abort();
                 return;
             case FaultKind.WrongSize:

@@ -140,15 +140,17 @@ internal sealed partial class GameSession
         Send(DemoMessages.NewMail, new ProtocolValues { ["mail"] = MailValues(mail) });
     }
 
+    // the first push right after the login, then one every interval
     private async Task PushAsync(PlayerState player, CancellationToken token)
     {
         using var timer = new PeriodicTimer(Options.PushInterval, Options.Time);
-        while (await timer.WaitForNextTickAsync(token).ConfigureAwait(false))
+        do
         {
             var (gold, food, wood, iron) = World.Tick(player);
             Send(DemoMessages.ResourceTick, new ProtocolValues { ["gold"] = gold, ["food"] = food, ["wood"] = wood, ["iron"] = iron });
             Send(DemoMessages.WorldNews, new ProtocolValues { ["time"] = World.Now, ["text"] = World.NextNews() });
         }
+        while (await timer.WaitForNextTickAsync(token).ConfigureAwait(false));
     }
 
     private void SendError(int request, ErrorCode code, string text) =>
