@@ -45,6 +45,7 @@ internal sealed class EmbeddedServices : IDisposable
         var protocol = settings.IsGiven(nameof(DeploymentSettings.GameServer)) ? null : PackageProtocol(log);
         var loggers = LoggerFactory.Create(logging => logging
             .AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace)
+            .AddSimpleConsole(console => console.SingleLine = true)
             .SetMinimumLevel(LogLevel.Warning));
         var options = new DevServicesOptions
         {

@@ -164,15 +164,17 @@ public sealed class GameServerTests
     [InlineData(new byte[] { 0x00, 0x01 })]
     [InlineData(new byte[] { 0x00, 0x00 })]
     [InlineData(new byte[] { 0x9C, 0x40, 0x00 })]
-    public async Task A_stream_with_a_frame_length_outside_2_to_32767_is_closed(byte[] bytes)
+    public async Task A_stream_with_a_frame_length_outside_2_to_32767_is_closed_after_the_answers_to_the_frames_before_it(byte[] bytes)
     {
-        await using var running = RunningGameServer.Start();
+        await using var running = RunningGameServer.Start(RunningGameServer.Quick with { PushInterval = TimeSpan.FromHours(1) });
         await using var client = await running.ConnectAsync();
+        var login = GameFrames.Frame(new ProtocolCodec(DemoProtocol.Table).Encode(DemoMessages.LoginRequest, new ProtocolValues { ["name"] = "Alice" }), compress: false);
 
-        await client.SendRawAsync(bytes);
+        await client.SendRawAsync([.. login, .. bytes]);
         await client.Closed.WaitAsync(GameTestClient.Patience);
 
         Assert.True(client.ClosedCleanly);
+        Assert.Equal(DemoMessages.LoginAnswer, (await client.NextAsync()).Name);
     }
 
     [Fact]

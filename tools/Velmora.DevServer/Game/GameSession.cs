@@ -25,7 +25,8 @@ internal sealed partial class GameSession
     private readonly CancellationTokenSource _ending = new();
     // marches and the push loop, awaited before the socket closes
     private readonly List<Task> _background = [];
-    private PlayerState? _player;
+    // set once by the read loop; read by the server for its list of players
+    private volatile PlayerState? _player;
 
     public GameSession(Socket socket, GameContext context)
     {
@@ -50,7 +51,8 @@ internal sealed partial class GameSession
         var writing = WriteLoopAsync(stream);
         try
         {
-            await ReadLoopAsync(PipeReader.Create(stream), serverStopping).ConfigureAwait(false);
+            // the reader leaves the stream open: the write loop still sends what is queued when reading ends
+            await ReadLoopAsync(PipeReader.Create(stream, new StreamPipeReaderOptions(leaveOpen: true)), serverStopping).ConfigureAwait(false);
         }
         finally
         {
