@@ -5,9 +5,9 @@ namespace Velmora.Host;
 /// <summary>
 /// The desktop stand-in for the phone's host application: routes each activity call to the service
 /// that names it. The SDKs answer through <see cref="Messenger"/>; a call no service knows is logged
-/// and ignored. More services (the host-kept game-server socket) join with <see cref="Add"/>.
+/// and ignored. More services join with <see cref="Add"/>.
 /// </summary>
-public sealed class DesktopHost : IHostApplication
+public sealed class DesktopHost : IHostApplication, IDisposable
 {
     private readonly Dictionary<string, IHostCallHandler> _handlers = new(StringComparer.Ordinal);
 
@@ -16,11 +16,16 @@ public sealed class DesktopHost : IHostApplication
         Messenger = new HostMessenger(bridge, receiverObjectName);
         UpdateSdk = new UpdateSdk(Messenger);
         Add(new GameToSdkHandler([UpdateSdk]));
+        Sockets = new GameServerSockets(Messenger);
+        Add(Sockets);
     }
 
     public HostMessenger Messenger { get; }
 
     public UpdateSdk UpdateSdk { get; }
+
+    /// <summary>The game-server sockets the host keeps for the game.</summary>
+    public GameServerSockets Sockets { get; }
 
     /// <summary>Makes a desktop host and plugs it into <paramref name="bridge"/>.</summary>
     public static DesktopHost PlugInto(HostBridge bridge)
@@ -47,4 +52,7 @@ public sealed class DesktopHost : IHostApplication
         else
             HostLog.Warning($"no host method {HostCallText.Describe(methodName, arguments)}; ignored.");
     }
+
+    /// <summary>Closes the sockets it keeps.</summary>
+    public void Dispose() => Sockets.Dispose();
 }

@@ -88,14 +88,14 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void An_added_service_answers_its_methods_and_reaches_the_game_through_the_messenger()
     {
-        var socket = new RecordingHandler("ConnectTcpSocket");
-        _run.Host.Add(socket);
+        var service = new RecordingHandler("OpenStore");
+        _run.Host.Add(service);
 
-        _run.Player.HostBridge.CallActivity("ConnectTcpSocket", "127.0.0.1", 9000, "TcpManager");
+        _run.Player.HostBridge.CallActivity("OpenStore", "127.0.0.1", 9000, "TcpManager");
         _run.Host.Messenger.FromAndroid("OnConnectedToServer,TcpManager");
         _run.Step();
 
-        Assert.Equal(["ConnectTcpSocket(\"127.0.0.1\", 9000, \"TcpManager\")"], socket.Calls);
+        Assert.Equal(["OpenStore(\"127.0.0.1\", 9000, \"TcpManager\")"], service.Calls);
         Assert.Equal(["FromAndroid:OnConnectedToServer,TcpManager"], _run.Receiver.Messages);
     }
 

@@ -6,7 +6,8 @@ local FirstScreen = {}
 
 local WIDTH, HEIGHT = 760, 440
 
-function FirstScreen.Show(theme)
+-- onEnter, when given, runs after the button has moved the game to Login.
+function FirstScreen.Show(theme, onEnter)
     local root = UIKit.Root("FirstScreen", 0)
     UIKit.Fill(root, "Background", theme.background)
     -- a thin gold frame behind the card
@@ -17,12 +18,16 @@ function FirstScreen.Show(theme)
     UIKit.Label(card, "Version", "v" .. AppVersion, 18, theme.text, 0, -190, WIDTH - 60)
     FirstScreen.enter = UIKit.Button(card, "Enter", "Enter the realm", theme, 0, -90, 320, 76, FirstScreen.OnEnter)
     FirstScreen.root = root
+    FirstScreen.onEnter = onEnter
     return root
 end
 
 function FirstScreen.OnEnter()
     print("FirstScreen: entering the realm")
     GameStart.Instance:TranslateState("Login")
+    if FirstScreen.onEnter then
+        FirstScreen.onEnter()
+    end
 end
 
 return FirstScreen

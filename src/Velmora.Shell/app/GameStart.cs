@@ -74,7 +74,8 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
     /// <summary>Shuts the services down, in order, for a quit or a restart.</summary>
     private static void uninitializeSystem()
     {
-        // the two server connection managers shut down first, once they exist
+        TcpManager.Instance?.Uninitialize();
+        TcpManager_Other.Instance?.Uninitialize();
         GlobalMessager.Instance?.Uninitialize();
         // the download engine and the update manager shut down here, once they exist
         AssetBundleManager.Instance?.Uninitialize();

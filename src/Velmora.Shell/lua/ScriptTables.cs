@@ -6,4 +6,6 @@ public static class ScriptTables
     public const string UIExtendManager = "UIExtendManager";
     public const string HttpMgr = "HttpMgr";
     public const string SQLiteMgr = "SQLiteMgr";
+    public const string TcpMgr = "TcpMgr";
+    public const string TcpMgr_Other = "TcpMgr_Other";
 }

@@ -18,25 +18,13 @@ public sealed class MyTcpClient
 
     // held by every completion while it works and by DisConnect, so a completion of a closed socket does nothing
     private readonly Lock _gate = new();
-    private readonly Action<byte[]> _addMessage;
     private bool isInitTcpClient;
     private Socket? client;
     private bool tryConnect;
     // received bytes of an incomplete frame
     private ByteBuffer? tmpLeftBuffer;
-    // frames split and not yet delivered; guarded by its own lock
-    private List<ByteBuffer>? receMessages;
+    private ReceivedMessages? receMessages;
     private Task _running = Task.CompletedTask;
-
-    public MyTcpClient()
-    {
-        _addMessage = body =>
-        {
-            var messages = receMessages!;
-            lock (messages)
-                messages.Add(new ByteBuffer(body));
-        };
-    }
 
     public event Action? OnConnecting;
 
@@ -72,7 +60,7 @@ public sealed class MyTcpClient
         // the platform may grant another size than asked for
         Buffer = new byte[socket.ReceiveBufferSize];
         tmpLeftBuffer = new ByteBuffer(Buffer.Length);
-        receMessages = [];
+        receMessages = new ReceivedMessages();
         isInitTcpClient = true;
     }
 
@@ -171,9 +159,10 @@ public sealed class MyTcpClient
     /// <summary>
     /// Splits <paramref name="requestByts"/>[0, <paramref name="length"/>), preceded by the client's incomplete
     /// frame, into the client's received messages; an incomplete trailing frame is kept for the next chunk.
+    /// False after a framing error, which is logged.
     /// </summary>
-    public static void ParseBytesToMessage(MyTcpClient cClient, byte[] requestByts, int length) =>
-        FrameSplitter.Split(cClient.tmpLeftBuffer!, requestByts.AsMemory(0, length), cClient._addMessage);
+    public static bool ParseBytesToMessage(MyTcpClient cClient, byte[] requestByts, int length) =>
+        cClient.receMessages!.Split(cClient.tmpLeftBuffer!, requestByts.AsMemory(0, length));
 
     public static ushort ReadUshort(byte[] bytes, ref int index) => FrameSplitter.ReadUshort(bytes, ref index);
 
@@ -276,35 +265,8 @@ public sealed class MyTcpClient
     // The delivery step: frames cut before a framing error are still delivered; false after such an error.
     private bool OnReceivedData(byte[] buffer, int received)
     {
-        bool framed = true;
-        try
-        {
-            ParseBytesToMessage(this, buffer, received);
-        }
-        catch (Exception e)
-        {
-            FrameSplitter.LogParseError(e);
-            framed = false;
-        }
-        var messages = receMessages!;
-        lock (messages)
-        {
-            foreach (var message in messages)
-            {
-                var body = message.GetOriginalBytes();
-                if (body.Length == 0)
-                    continue;
-                try
-                {
-                    OnReceive?.Invoke(body);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Log("Client HandleDataReceived 外层错误" + e.Message);
-                }
-            }
-            messages.Clear();
-        }
+        bool framed = ParseBytesToMessage(this, buffer, received);
+        receMessages!.Deliver(OnReceive);
         return framed;
     }
 

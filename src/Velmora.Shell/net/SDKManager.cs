@@ -45,9 +45,6 @@ public sealed class SDKManager : Component, IAndroidKeyEvents
 
     private HostObject? jo;
 
-    // The two host-kept socket clients join with the networking step: it creates them on the bridge's
-    // first frame (Start), both destroyed until a connect; until then a socket event finds no client.
-
     /// <summary>The game side of the host-kept main game-server socket.</summary>
     public ISdkSocketClient? _myTcpas;
 
@@ -55,6 +52,13 @@ public sealed class SDKManager : Component, IAndroidKeyEvents
     public ISdkSocketClient? _myTcpAsOther;
 
     protected override void Awake() => Instance = this;
+
+    // both clients stay destroyed until a connection manager connects one
+    protected override void Start()
+    {
+        _myTcpas = new Common.MyTcpClientAs();
+        _myTcpAsOther = new Common.MyTcpClientAs_Other();
+    }
 
     protected override void OnDestroy()
     {
@@ -159,7 +163,7 @@ public sealed class SDKManager : Component, IAndroidKeyEvents
     /// Host message: a socket event, "event,tag[,base64 data[,error text]]". Fewer than two fields fail with
     /// an out-of-range error; an unknown event is ignored.
     /// </summary>
-    public void FromAndroid(string? content)
+    public void FromAndroid(string content)
     {
         if (Hotfix.TryInvoke(__Hotfix0_FromAndroid, this, content))
             return;

@@ -57,6 +57,9 @@ public sealed class TcpConnection : IDisposable
 
     public event Action? Connected;
 
+    /// <summary>Raised with the error text when the connect fails; nothing else follows.</summary>
+    public event Action<string>? ConnectFailed;
+
     public event Action? Disconnected;
 
     public event Action<byte[]>? MessageReceived;
@@ -71,7 +74,7 @@ public sealed class TcpConnection : IDisposable
     /// <summary>Completes when both loops have ended; after <see cref="Dispose"/> it completes promptly.</summary>
     internal Task Completion => _run;
 
-    /// <summary>Starts connecting; the outcome is <see cref="Connected"/>, or only a log line when it fails.</summary>
+    /// <summary>Starts connecting; the outcome is <see cref="Connected"/> or <see cref="ConnectFailed"/>.</summary>
     public void Connect(IPEndPoint endPoint)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -115,8 +118,13 @@ public sealed class TcpConnection : IDisposable
         }
         catch (Exception e)
         {
-            if (!_end.IsCancellationRequested)
+            lock (_gate)
+            {
+                if (_disposed)
+                    return;
                 EngineLog.Log($"TcpConnection: connecting to {endPoint} failed: {e}");
+                ConnectFailed?.Invoke(e.Message);
+            }
             return;
         }
         lock (_gate)

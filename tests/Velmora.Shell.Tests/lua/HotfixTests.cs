@@ -91,11 +91,11 @@ public sealed class HotfixTests
     }
 
     [Fact]
-    public void HttpManager_Post_is_overridable_and_the_restart_empties_the_shell_slots()
+    public void HttpManager_host_Post_is_overridable_through_its_second_overload_slot_and_the_restart_empties_the_shell_slots()
     {
         using var run = new ShellRun();
         LuaScripts.Env.DoString("posted = {}", "test");
-        HttpManager.__Hotfix0_Post = (LuaFunction)LuaScripts.Env.Lua.DoString(
+        HttpManager.__Hotfix1_Post = (LuaFunction)LuaScripts.Env.Lua.DoString(
             "return function(self, url, content, encoding, mediaType, callback) posted = { self = self, url = url, content = content, media = mediaType } callback:Invoke(true, 'patched') end")[0];
         string? answer = null;
 
@@ -109,6 +109,6 @@ public sealed class HotfixTests
 
         LuaBehaviour.ReplaceEnvironment();
 
-        Assert.Null(HttpManager.__Hotfix0_Post);
+        Assert.Null(HttpManager.__Hotfix1_Post);
     }
 }

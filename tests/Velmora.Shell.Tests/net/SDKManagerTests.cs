@@ -87,9 +87,21 @@ public sealed class SDKManagerTests
     }
 
     [Fact]
-    public void A_socket_event_before_the_clients_exist_is_dropped_with_a_warning()
+    public void The_first_frame_makes_both_host_socket_clients_which_stay_destroyed_until_a_connect()
     {
         using var run = new ShellRun();
+
+        var main = Assert.IsType<Common.MyTcpClientAs>(Sdk._myTcpas);
+        var other = Assert.IsType<Common.MyTcpClientAs_Other>(Sdk._myTcpAsOther);
+        Assert.True(main.isDistroy && other.isDistroy);
+        Assert.False(main.IsConnected || other.IsConnected);
+    }
+
+    [Fact]
+    public void A_socket_event_for_a_missing_client_is_dropped_with_a_warning()
+    {
+        using var run = new ShellRun();
+        Sdk._myTcpas = null;
 
         FromHost(run, nameof(SDKManager.FromAndroid), "OnConnectedToServer,TcpManager");
 

@@ -1,0 +1,7 @@
+internal enum TcpInboundKind
+{
+    Message,
+    Connected,
+    Disconnected,
+    Sent,
+}
