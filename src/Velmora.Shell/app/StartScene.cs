@@ -30,6 +30,8 @@ public static class StartScene
         AddService<TcpManager>();
         AddService<TcpManager_Other>();
         AddService<UIExtendManager>();
+        // pointer input for every screen the scripts open
+        new SceneObject(nameof(EventSystem)).AddComponent<EventSystem>();
         StartSplash.Create();
     }
 
