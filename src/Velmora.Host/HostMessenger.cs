@@ -11,9 +11,6 @@ public sealed class HostMessenger(HostBridge bridge, string receiverObjectName)
 {
     public string ReceiverObjectName { get; } = receiverObjectName;
 
-    /// <summary>An SDK reply for the scripts.</summary>
-    public void SDKCallBack(string text) => bridge.SendMessage(ReceiverObjectName, nameof(SDKManager.SDKCallBack), text);
-
     /// <summary>An SDK reply for the game itself, in the envelope the game reads.</summary>
     public void SDKCallBack2Host(string methodName, string parameters) =>
         bridge.SendMessage(ReceiverObjectName, nameof(SDKManager.SDKCallBack2Host), JsonSerializer.Serialize(

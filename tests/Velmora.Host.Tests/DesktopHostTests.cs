@@ -78,24 +78,24 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void A_second_service_for_a_method_already_answered_is_refused_whole()
     {
-        var clash = new RecordingHandler("vibrate", "gameToSDK");
+        var clash = new RecordingHandler("ConnectTcpSocket", "gameToSDK");
 
         Assert.Throws<ArgumentException>(() => _run.Host.Add(clash));
-        _run.Player.HostBridge.CallActivity("vibrate", 300);
+        _run.Player.HostBridge.CallActivity("ConnectTcpSocket", "127.0.0.1", 9000, "TcpManager");
         Assert.Empty(clash.Calls);
     }
 
     [Fact]
     public void An_added_service_answers_its_methods_and_reaches_the_game_through_the_messenger()
     {
-        var vibrator = new RecordingHandler("vibrate");
-        _run.Host.Add(vibrator);
+        var service = new RecordingHandler("OpenStore");
+        _run.Host.Add(service);
 
-        _run.Player.HostBridge.CallActivity("vibrate", 300, "short");
+        _run.Player.HostBridge.CallActivity("OpenStore", "127.0.0.1", 9000, "TcpManager");
         _run.Host.Messenger.FromAndroid("OnConnectedToServer,TcpManager");
         _run.Step();
 
-        Assert.Equal(["vibrate(300, \"short\")"], vibrator.Calls);
+        Assert.Equal(["OpenStore(\"127.0.0.1\", 9000, \"TcpManager\")"], service.Calls);
         Assert.Equal(["FromAndroid:OnConnectedToServer,TcpManager"], _run.Receiver.Messages);
     }
 

@@ -38,9 +38,23 @@ public static class ContentPacker
         File.WriteAllText(Path.Combine(staging.Path, PackLayout.StampFileName), ContentStamp.Compute(tree));
         staging.Commit();
         progress?.Report($"packed {content} into {output}");
-        return new PackResult(output, Path.Combine(output, PackLayout.PackageFileName), Path.Combine(output, PackLayout.BundleFolder),
-            Path.Combine(output, PackLayout.BuiltinResourcesFolder), updateVersion?.ToString());
+        return ResultIn(output, updateVersion?.ToString());
     }
+
+    /// <summary>What an earlier pack left in the output folder.</summary>
+    public static PackResult Describe(string outDir)
+    {
+        var output = Path.GetFullPath(outDir);
+        var updates = Path.Combine(output, PackLayout.UpdateFolder, PackLayout.UpdatePlatformFolder);
+        var version = Directory.Exists(updates)
+            ? Directory.EnumerateDirectories(updates).Select(Path.GetFileName).Max(StringComparer.Ordinal)
+            : null;
+        return ResultIn(output, version);
+    }
+
+    private static PackResult ResultIn(string output, string? updateVersion) =>
+        new(output, Path.Combine(output, PackLayout.PackageFileName), Path.Combine(output, PackLayout.BundleFolder),
+            Path.Combine(output, PackLayout.BuiltinResourcesFolder), updateVersion);
 
     /// <summary>Whether the output folder holds a whole pack of exactly these sources, built by this code.</summary>
     public static bool IsCurrent(string contentDir, string outDir)

@@ -8,7 +8,7 @@ namespace Velmora.Bench.Measures;
 /// the 32 KiB limit) into bodies, fed to the splitter in 32 KiB reads as a socket delivers them, against
 /// Buffer.BlockCopy of the same bytes read by read. One operation is the whole stream.
 /// </summary>
-[Measure("frame-split", Operation = "stream", ThroughputUnit = "MiB/s", PerOperation = StreamMiB)]
+[Measure("frame-split", Operation = "stream", ThroughputUnit = "MiB/s", UnitsPerOperation = StreamMiB)]
 public class FrameSplitMeasure
 {
     private const int StreamMiB = 64;

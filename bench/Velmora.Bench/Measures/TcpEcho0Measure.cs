@@ -4,7 +4,7 @@ using Velmora.Bench.Running;
 namespace Velmora.Bench.Measures;
 
 /// <summary>The echo through transport 0: the socket library on pipelines with the managers' framing adapter.</summary>
-[Measure("tcp-echo-0", Operation = "10k messages", ThroughputUnit = "msg/s", PerOperation = Messages)]
+[Measure("tcp-echo-0", Operation = "10k messages", ThroughputUnit = "msg/s", UnitsPerOperation = Messages)]
 public class TcpEcho0Measure : TcpEchoMeasure
 {
     private TcpConnection _connection = null!;

@@ -4,7 +4,7 @@ using Velmora.Bench.Running;
 namespace Velmora.Bench.Measures;
 
 /// <summary>The echo through transport 1: the own socket client with its asynchronous completions.</summary>
-[Measure("tcp-echo-1", Operation = "10k messages", ThroughputUnit = "msg/s", PerOperation = Messages)]
+[Measure("tcp-echo-1", Operation = "10k messages", ThroughputUnit = "msg/s", UnitsPerOperation = Messages)]
 public class TcpEcho1Measure : TcpEchoMeasure
 {
     private MyTcpClient _client = null!;

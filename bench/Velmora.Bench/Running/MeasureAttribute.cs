@@ -2,7 +2,8 @@ namespace Velmora.Bench.Running;
 
 /// <summary>
 /// Marks a BenchmarkDotNet class as a named measure. The class holds exactly two benchmarks: the baseline
-/// (<c>Baseline = true</c>) and the measured one, taken side by side in the same run.
+/// (<c>Baseline = true</c>) and the measured one, taken side by side in the same run; or, with
+/// <see cref="BaselineSeconds"/>, only the measured one, compared with that fixed duration.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class MeasureAttribute(string name) : Attribute
@@ -13,11 +14,14 @@ public sealed class MeasureAttribute(string name) : Attribute
     public string Operation { get; init; } = "op";
 
     /// <summary>
-    /// For a throughput measure, the unit of what is moved per second ("MiB/s", "msg/s"); empty for a
-    /// cost measure, which reports the time per operation.
+    /// When set, the measure is a throughput reported in this unit per second (e.g. "MiB/s", "msg/s"), and its
+    /// ratio is value ÷ baseline throughput; otherwise it is a time per operation.
     /// </summary>
-    public string ThroughputUnit { get; init; } = "";
+    public string? ThroughputUnit { get; init; }
 
-    /// <summary>For a throughput measure, how much of its unit one operation moves (e.g. 64 for 64 MiB).</summary>
-    public double PerOperation { get; init; } = 1;
+    /// <summary>How many throughput units one operation moves (e.g. 64 for an operation over 64 MiB).</summary>
+    public double UnitsPerOperation { get; init; } = 1;
+
+    /// <summary>A fixed baseline per operation in seconds (for instance the game time an operation simulates); 0 when a baseline benchmark is taken.</summary>
+    public double BaselineSeconds { get; init; }
 }

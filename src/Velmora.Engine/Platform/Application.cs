@@ -4,6 +4,7 @@ namespace Velmora.Engine;
 public static class Application
 {
     private static string? s_persistentDataPath;
+    private static SystemLanguage? s_systemLanguage;
 
     /// <summary>The platform's name as the content and crash reports call it.</summary>
     public static string PlatformName { get; set; } = "LinuxPlayer";
@@ -24,6 +25,13 @@ public static class Application
 
     /// <summary>The package's asset folder as a URL inside the package.</summary>
     public static string StreamingAssetsPath => DataPath.Length == 0 ? string.Empty : $"jar:file://{DataPath}!/assets";
+
+    /// <summary>The user's interface language, from the locale settings unless a host or test sets it.</summary>
+    public static SystemLanguage SystemLanguage
+    {
+        get => s_systemLanguage ??= SystemLanguageReader.FromEnvironment();
+        set => s_systemLanguage = value;
+    }
 
     public static string TemporaryCachePath => Path.Combine(Path.GetTempPath(), ProductName);
 

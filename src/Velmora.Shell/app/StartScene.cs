@@ -22,6 +22,7 @@ public static class StartScene
         AddService<GlobalMessager>();
         AddService<MyTimer>();
         AddService<HttpManager>();
+        AddService<LocalizationMgr>();
         AddService<AssetBundleManager>();
         var resources = AddService<ResourceManager>();
         resources.BGM = AddAudioPlayer(resources, nameof(ResourceManager.BGM), loop: true);
@@ -29,6 +30,8 @@ public static class StartScene
         AddService<TcpManager>();
         AddService<TcpManager_Other>();
         AddService<UIExtendManager>();
+        // pointer input for every screen the scripts open
+        new SceneObject(nameof(EventSystem)).AddComponent<EventSystem>();
         StartSplash.Create();
     }
 

@@ -1,18 +1,27 @@
 using System.Collections;
+using NLua;
 using Velmora.Engine;
 
 /// <summary>
 /// Loads the game's scenes out of their scene bundles (lower-case scene name + "scene") for the scripts:
 /// at once, or asynchronously with the progress reported every frame and the switch-over held back
-/// until the scripts release it.
+/// until the scripts release it. Every operation can be replaced by a script.
 /// </summary>
 public sealed class SceneChangeManager : Component
 {
+    public static LuaFunction? _c__Hotfix0_ctor;
+    public static LuaFunction? __Hotfix0_Init;
+    public static LuaFunction? __Hotfix0_LoadScene;
+    public static LuaFunction? __Hotfix0_LoadSceneAsync;
+    public static LuaFunction? __Hotfix0_AsyncActiveScene;
+
     private const string SceneBundleSuffix = "scene";
     private const float ReadyProgress = 0.9f;
 
-    private ISceneChangeMgr? sceneChangeMgr;
+    private SceneChangeMgr? sceneChangeMgr;
     private SceneLoadOperation? async;
+
+    public SceneChangeManager() => Hotfix.TryInvoke(_c__Hotfix0_ctor, this);
 
     /// <summary>The component created last.</summary>
     public static SceneChangeManager? Instance { get; private set; }
@@ -26,12 +35,19 @@ public sealed class SceneChangeManager : Component
             Instance = null;
     }
 
-    /// <summary>Takes the scripts' scene-change table that hears the progress.</summary>
-    public void Init(ISceneChangeMgr? mgr) => sceneChangeMgr = mgr;
+    /// <summary>Takes the scripts' table "SceneChangeMgr" that hears the progress; the scripts call it.</summary>
+    public void Init()
+    {
+        if (Hotfix.TryInvoke(__Hotfix0_Init, this))
+            return;
+        sceneChangeMgr = LuaBehaviour.luaEnv.GetTable<SceneChangeMgr>(ScriptTables.SceneChangeMgr);
+    }
 
     /// <summary>Replaces the current scene by the scene of that (lower-cased) name at the end of the frame.</summary>
     public void LoadScene(string sceneName)
     {
+        if (Hotfix.TryInvoke(__Hotfix0_LoadScene, this, sceneName))
+            return;
         var name = sceneName.ToLowerInvariant();
         if (HasScenes(name))
             Player.Require().Scenes.Load(name);
@@ -40,6 +56,8 @@ public sealed class SceneChangeManager : Component
     /// <summary>Starts loading the scene with the switch-over held back; reports the progress every frame.</summary>
     public void LoadSceneAsync(string sceneName)
     {
+        if (Hotfix.TryInvoke(__Hotfix0_LoadSceneAsync, this, sceneName))
+            return;
         var name = sceneName.ToLowerInvariant();
         if (HasScenes(name))
             StartRoutine(LoadAsync(name));
@@ -48,6 +66,8 @@ public sealed class SceneChangeManager : Component
     /// <summary>Lets the held-back scene take over once its load is ready; earlier it does nothing.</summary>
     public void AsyncActiveScene()
     {
+        if (Hotfix.TryInvoke(__Hotfix0_AsyncActiveScene, this))
+            return;
         if (async is { IsDone: false, Progress: >= ReadyProgress })
             async.AllowSceneActivation = true;
     }

@@ -48,6 +48,12 @@ public static class Hotfix
     public static bool TryInvoke<TResult, T1, T2, T3, T4>(LuaFunction? slot, out TResult result, T1 a1, T2 a2, T3 a3, T4 a4) =>
         Get(slot, out result, slot is null ? [] : [a1, a2, a3, a4]);
 
+    public static bool TryInvoke<TResult, T1, T2, T3, T4, T5>(LuaFunction? slot, out TResult result, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5) =>
+        Get(slot, out result, slot is null ? [] : [a1, a2, a3, a4, a5]);
+
+    public static bool TryInvoke<TResult, T1, T2, T3, T4, T5, T6>(LuaFunction? slot, out TResult result, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6) =>
+        Get(slot, out result, slot is null ? [] : [a1, a2, a3, a4, a5, a6]);
+
     /// <summary>Empties every slot of the shell: their functions die with the environment that made them.</summary>
     public static void ClearSlots()
     {

@@ -10,11 +10,8 @@ public sealed partial class LuaBehaviour
     private const int HostAddress = 1;
     private const int HostVersion = 1000;
 
-    /// <summary>
-    /// Where scripts come from by asset name: the Lua code bundle once the bundle cache carries it
-    /// (<c>AssetBundleManager.LoadLuaFileFromAB</c>); null for a name the bundle does not hold.
-    /// </summary>
-    public static Func<string, byte[]?> ScriptSource { get; set; } = static _ => null;
+    /// <summary>Where scripts come from by asset name: the Lua code bundle; null for a name it does not hold. Tests put their own scripts here.</summary>
+    public static Func<string, byte[]?> ScriptSource { get; set; } = AssetBundleManager.LoadLuaFileFromAB;
 
     // The update manager joins with the update flow: FristExtract is its GetUpdateState, the two
     // versions its GetLocalFilesVersion and GetLastTimeFilesVersion; until then there are none.

@@ -27,10 +27,10 @@ public sealed partial class LuaBehaviour : Component
 
     private string? luaFile;
     private LuaTable? scriptEnv;
-    private LuaFunction? luaAwake;
-    private LuaFunction? luaStart;
-    private LuaFunction? luaUpdate;
-    private LuaFunction? luaOnDestroy;
+    private PinnedFunction? luaAwake;
+    private PinnedFunction? luaStart;
+    private PinnedFunction? luaUpdate;
+    private PinnedFunction? luaOnDestroy;
     private LuaFunction? luaSendMessager;
 
     /// <summary>The shared environment: created when the type is first used, replaced by the restart.</summary>
@@ -79,12 +79,11 @@ public sealed partial class LuaBehaviour : Component
         var source = ScriptSource(name)
             ?? throw new LuaScriptException($"no Lua script \"{name}\" in the Lua code bundle", luaFile);
         luaEnv.DoString(source, ChunkName, scriptEnv);
-        luaAwake = Function("awake");
-        luaStart = Function("start");
-        luaUpdate = Function("update");
-        luaOnDestroy = Function("ondestroy");
-        if (luaAwake is not null)
-            luaEnv.Call(luaAwake);
+        luaAwake = Pinned("awake");
+        luaStart = Pinned("start");
+        luaUpdate = Pinned("update");
+        luaOnDestroy = Pinned("ondestroy");
+        luaAwake?.Call();
     }
 
     public void SetPara(string key, object? value)
@@ -110,14 +109,12 @@ public sealed partial class LuaBehaviour : Component
 
     protected override void Start()
     {
-        if (luaStart is not null)
-            luaEnv.Call(luaStart);
+        luaStart?.Call();
     }
 
     protected override void Update()
     {
-        if (luaUpdate is not null)
-            luaEnv.Call(luaUpdate);
+        luaUpdate?.Call();
         var now = Time.TimeSinceStart;
         if (now - lastGCTime > GCInterval)
         {
@@ -134,8 +131,7 @@ public sealed partial class LuaBehaviour : Component
     {
         try
         {
-            if (luaOnDestroy is not null)
-                luaEnv.Call(luaOnDestroy);
+            luaOnDestroy?.Call();
         }
         finally
         {
@@ -143,7 +139,8 @@ public sealed partial class LuaBehaviour : Component
             Forget(ref luaStart);
             Forget(ref luaUpdate);
             Forget(ref luaOnDestroy);
-            Forget(ref luaSendMessager);
+            luaSendMessager?.Dispose();
+            luaSendMessager = null;
             scriptEnv?.Dispose();
             scriptEnv = null;
             injections.Clear();
@@ -171,7 +168,13 @@ public sealed partial class LuaBehaviour : Component
         return scriptEnv[name] as LuaFunction;
     }
 
-    private static void Forget(ref LuaFunction? function)
+    private PinnedFunction? Pinned(string name)
+    {
+        using var function = Function(name);
+        return function is null ? null : luaEnv.Pin(function);
+    }
+
+    private static void Forget(ref PinnedFunction? function)
     {
         function?.Dispose();
         function = null;

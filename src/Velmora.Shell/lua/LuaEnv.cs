@@ -13,6 +13,9 @@ using LuaState = KeraLua.Lua;
 public sealed class LuaEnv : IDisposable
 {
     private const string TextChunksOnly = "t";
+    // the message handler stays at the bottom of the stack for the state's whole life, so the per-frame
+    // calls push only their function
+    private const int HandlerSlot = 1;
 
     private readonly NLua.Lua _lua;
     // registry slot of the message handler that adds the traceback to every error
@@ -25,15 +28,19 @@ public sealed class LuaEnv : IDisposable
         _lua.State.Encoding = Encoding.UTF8;
         using var _ = Gate.EnterScope();
         _messageHandlerRef = LuaSandbox.Apply(_lua);
+        PushMessageHandler(_lua.State);
+        System.Diagnostics.Debug.Assert(_lua.State.GetTop() == HandlerSlot);
     }
 
     /// <summary>Held by every call from the shell into Lua; scripts call back into the shell under it (it is re-entrant).</summary>
     public Lock Gate { get; } = new();
 
     /// <summary>The NLua state, for the binding's own conversions; callers hold <see cref="Gate"/>.</summary>
-    internal NLua.Lua Lua => _lua;
+    internal NLua.Lua Lua => Live;
 
-    internal LuaState State => _lua.State;
+    internal LuaState State => Live.State;
+
+    private NLua.Lua Live => _disposed ? throw new ObjectDisposedException(nameof(LuaEnv)) : _lua;
 
     /// <summary>A global value as NLua converts it (tables and functions as <see cref="LuaTable"/> and <see cref="LuaFunction"/>).</summary>
     public object? this[string name]
@@ -41,12 +48,12 @@ public sealed class LuaEnv : IDisposable
         get
         {
             using var _ = Gate.EnterScope();
-            return _lua[name];
+            return Live[name];
         }
         set
         {
             using var _ = Gate.EnterScope();
-            _lua[name] = value;
+            Live[name] = value;
         }
     }
 
@@ -60,7 +67,7 @@ public sealed class LuaEnv : IDisposable
         var state = State;
         int top = state.GetTop();
         PushMessageHandler(state);
-        if (state.LoadBuffer(chunk, chunkName, TextChunksOnly) != LuaStatus.OK)
+        if (state.LoadBuffer(LuaSource.WithoutByteOrderMark(chunk), chunkName, TextChunksOnly) != LuaStatus.OK)
             RaiseError(state, top);
         if (env is not null)
         {
@@ -105,7 +112,7 @@ public sealed class LuaEnv : IDisposable
     public void RegisterFunction(string name, System.Reflection.MethodInfo method)
     {
         using var _ = Gate.EnterScope();
-        _lua.RegisterFunction(name, method).Dispose();
+        Live.RegisterFunction(name, method).Dispose();
     }
 
     /// <summary>The global table <paramref name="name"/> seen through the script interface <typeparamref name="T"/>; null when there is no such table.</summary>
@@ -126,7 +133,7 @@ public sealed class LuaEnv : IDisposable
     public void AddLoader(Func<string, LuaModule?> find)
     {
         using var _ = Gate.EnterScope();
-        LuaSandbox.AddSearcher(_lua, find);
+        LuaSandbox.AddSearcher(Live, find);
     }
 
     /// <summary>Garbage-collection ticks run so far.</summary>
@@ -145,11 +152,32 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         var state = State;
-        int top = state.GetTop();
-        PushMessageHandler(state);
         _lua.Push(function);
-        Invoke(state, top, 0, 0);
-        state.SetTop(top);
+        CallOnTop(state);
+    }
+
+    /// <summary>Holds <paramref name="function"/> by a reference of the shell's own, for calls every frame.</summary>
+    public PinnedFunction Pin(LuaFunction function)
+    {
+        using var _ = Gate.EnterScope();
+        _lua.Push(function);
+        return new PinnedFunction(this, State.Ref(LuaRegistry.Index));
+    }
+
+    internal void CallReference(int reference)
+    {
+        using var _ = Gate.EnterScope();
+        var state = State;
+        state.RawGetInteger(LuaRegistry.Index, reference);
+        CallOnTop(state);
+    }
+
+    internal void Release(int reference)
+    {
+        using var _ = Gate.EnterScope();
+        // a disposed environment took its registry with it
+        if (!_disposed)
+            _lua.State.Unref(LuaRegistry.Index, reference);
     }
 
     /// <summary>Calls <paramref name="function"/> with <paramref name="args"/>; returns its first result, converted by NLua, or null.</summary>
@@ -179,7 +207,6 @@ public sealed class LuaEnv : IDisposable
 
     internal void PushMessageHandler(LuaState state)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
         state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
     }
 
@@ -191,6 +218,17 @@ public sealed class LuaEnv : IDisposable
     {
         if (state.PCall(argCount, resultCount, top + 1) != LuaStatus.OK)
             RaiseError(state, top);
+    }
+
+    // the hot path: the function on top, no arguments, no results, the handler at the stack's bottom
+    private static void CallOnTop(LuaState state)
+    {
+        if (state.PCall(0, 0, HandlerSlot) != LuaStatus.OK)
+        {
+            var message = state.ToString(-1, false) ?? "unknown Lua error";
+            state.Pop(1);
+            LuaScriptErrors.ThrowHostError(message);
+        }
     }
 
     private static void RaiseError(LuaState state, int top)

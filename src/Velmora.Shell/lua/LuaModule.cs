@@ -4,5 +4,5 @@ using System.Text;
 public sealed record LuaModule(string Name, byte[] Source)
 {
     /// <summary>The source as text; scripts are UTF-8.</summary>
-    public string Text => Encoding.UTF8.GetString(Source);
+    public string Text => Encoding.UTF8.GetString(LuaSource.WithoutByteOrderMark(Source));
 }

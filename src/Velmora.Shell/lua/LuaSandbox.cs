@@ -95,6 +95,7 @@ internal static class LuaSandbox
         -- the game's own assemblies are always there to import from
         rawLoad("Velmora.Engine")
         rawLoad("Velmora.Shell")
+        rawLoad("System.Numerics.Vectors")
 
         return function(e)
             if type(e) == "userdata" then e = describe(e) elseif type(e) ~= "string" then e = tostring(e) end

@@ -23,7 +23,7 @@ public static class ScriptTableInterface<T> where T : class
     private static MethodInfo[] ReadOperations()
     {
         var type = typeof(T);
-        if (!type.IsInterface || !type.IsPublic)
+        if (!type.IsInterface || !type.IsVisible)
             throw new NotSupportedException($"{type.Name}: a script table is seen through a public interface.");
         var operations = type.GetInterfaces().Prepend(type).SelectMany(i => i.GetMethods()).ToArray();
         foreach (var operation in operations)

@@ -18,7 +18,21 @@ public sealed record LaunchSettings
 
     public LogType LogLevel { get; init; } = LogType.Log;
 
+    /// <summary>Content sources packed into the installed package, when set; otherwise the repository's content folder.</summary>
+    public string? Sources { get; init; }
+
+    /// <summary>An installed package to run as it is, when set; the content sources are then not packed.</summary>
+    public string? Package { get; init; }
+
     public DeploymentSettings Deployment { get; init; } = new();
 
     public NetSettings Net { get; init; } = new();
+
+    /// <summary>
+    /// The keys of the settings some layer gave (file, environment or command line); an address given
+    /// for a service means no embedded service starts for it.
+    /// </summary>
+    public IReadOnlySet<string> Given { get; init; } = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+
+    public bool IsGiven(string key) => Given.Contains(key);
 }

@@ -10,7 +10,12 @@ public static class SettingCatalog
         new("--screenshot", nameof(LaunchSettings.Screenshot), "Write the last frame to this PNG file.", SettingFormat.FilePath),
         new("--data", nameof(LaunchSettings.Data), "Persistent-data folder (default: the XDG data folder + Velmora/).", SettingFormat.FolderPath),
         new("--log-level", nameof(LaunchSettings.LogLevel), "Lowest engine log level written to standard error.", SettingFormat.LogLevel),
-        new("--crash-endpoint", nameof(DeploymentSettings.CrashReportEndpoint), "Base URL of the crash-report service.", SettingFormat.Url),
+        new("--sources", nameof(LaunchSettings.Sources), "Folder of the content sources to pack (default: the repository's content/).", SettingFormat.FolderPath),
+        new("--package", nameof(LaunchSettings.Package), "Run this installed package file instead of packing the content sources.", SettingFormat.FilePath),
+        new("--crash-endpoint", nameof(DeploymentSettings.CrashReportEndpoint), "Base URL of the crash-report service (default: an embedded one).", SettingFormat.Url),
+        new("--update-host", nameof(DeploymentSettings.UpdateHost), "Base URL of the update host (default: an embedded one).", SettingFormat.Url),
+        new("--content", nameof(DeploymentSettings.ContentServer), "Base URL of the content server (default: an embedded one serving the packed update set).", SettingFormat.Url),
+        new("--game-server", nameof(DeploymentSettings.GameServer), "The game server as host:port (default: an embedded one).", SettingFormat.HostPort),
         new("--http-timeout", nameof(NetSettings.HttpTimeoutSeconds), "Seconds an HTTP request may take before it fails (0: no limit).", SettingFormat.Count),
         new("--max-inflated-message", nameof(NetSettings.MaxInflatedMessageBytes), "Bytes a compressed server message may inflate to; a larger one is dropped.", SettingFormat.Count),
     ];

@@ -16,9 +16,11 @@ internal sealed class ShellRun : IDisposable
     private readonly DeploymentSettings _settings = DeploymentSettings.Current;
 
     /// <param name="package">The installed package; <see cref="TestPackage.Default"/> when not given.</param>
+    /// <param name="backend">The platform backend; a plain headless one when not given.</param>
+    /// <param name="scripts">The Lua code bundle's scripts by name; an empty "Main" when not given.</param>
     /// <param name="completeStartUp">Runs frames until the start-up has left the update state.</param>
     /// <param name="host">The host application behind the bridge, plugged in before the scene loads.</param>
-    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null,
+    public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null, IPlatformBackend? backend = null,
         IReadOnlyDictionary<string, string>? scripts = null, bool completeStartUp = true, IHostApplication? host = null)
     {
         Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
@@ -26,11 +28,12 @@ internal sealed class ShellRun : IDisposable
         GameStart.CrashInfo = string.Empty;
         TestFolders.Reset();
         ShellState.ResetAssets();
+        ShellState.ResetData();
         (package ?? TestPackage.Default()).Install();
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
-        Player = new Player(new HeadlessBackend(), new ManualClock());
+        Player = new Player(backend ?? new HeadlessBackend(), new ManualClock());
         Player.HostBridge.Host = host;
         Player.Scenes.Register(StartScene.Create());
         if (!loadStartScene)
@@ -88,6 +91,7 @@ internal sealed class ShellRun : IDisposable
     {
         Player.Dispose();
         ShellState.ResetAssets();
+        ShellState.ResetData();
         Logs.Dispose();
         Scripts.Dispose();
         DeploymentSettings.Current = _settings;

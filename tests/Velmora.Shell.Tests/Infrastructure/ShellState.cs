@@ -17,4 +17,12 @@ internal static class ShellState
         GameStart.EmptySceneAssetBundle = null;
         ResDefine.DebugWin = true;
     }
+
+    /// <summary>Forgets the cached tables and constants and empties the script override slots.</summary>
+    public static void ResetData()
+    {
+        CsvTable.ClearCache();
+        BattleConst.Clear();
+        Hotfix.ClearSlots();
+    }
 }

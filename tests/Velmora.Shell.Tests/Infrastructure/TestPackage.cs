@@ -13,6 +13,8 @@ internal sealed class TestPackage
     public const string BundleFolder = "assets/AssetsBundles/";
 
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    // entries outside the bundle folder, by their full path in the package ("assets/slgDB.db")
+    private readonly Dictionary<string, byte[]> _entries = new(StringComparer.Ordinal);
 
     /// <summary>The bundles the start-up preloads before the Lua code.</summary>
     public static readonly string[] StartUpBundles = ["mainatlas", "login_thirdskd", "music", "globalui", "csv"];
@@ -38,6 +40,13 @@ internal sealed class TestPackage
         return this;
     }
 
+    /// <summary>Adds an entry by its full path in the package, such as a file of the streaming-assets folder "assets/".</summary>
+    public TestPackage AddEntry(string entry, byte[] bytes)
+    {
+        _entries[entry] = bytes;
+        return this;
+    }
+
     public TestPackage Remove(string file)
     {
         _files.Remove(file);
@@ -49,6 +58,8 @@ internal sealed class TestPackage
         var archive = new ArchiveWriter();
         foreach (var (file, bytes) in _files)
             archive.Add(BundleFolder + file, bytes, compress: false);
+        foreach (var (entry, bytes) in _entries)
+            archive.Add(entry, bytes, compress: false);
         Directory.CreateDirectory(Path.GetDirectoryName(TestFolders.PackagePath)!);
         var temp = TestFolders.PackagePath + ".new";
         File.WriteAllBytes(temp, archive.ToArray());

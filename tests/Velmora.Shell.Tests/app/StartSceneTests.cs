@@ -110,4 +110,46 @@ public sealed class StartSceneTests
         Assert.Equal(0, heard);
         Assert.Null(GameStart.Instance);
     }
+
+    [Fact]
+    public void The_loading_state_initialises_the_resource_manager_that_found_no_manifest_at_start()
+    {
+        using var run = new ShellRun(package: TestPackage.Default().Remove(ResDefine.ManifestFileName), completeStartUp: false);
+        Assert.False(ResourceManager.Instance!.isInited);
+        TestPackage.Default().Install();
+
+        run.StepUntil(() => ShellRun.Game.GetCurrent() is AppStateLoading, "the start-up to reach Loading");
+
+        Assert.True(ResourceManager.Instance.isInited);
+        Assert.NotNull(ResourceManager.AbManifest);
+    }
+
+    [Fact]
+    public void The_resource_manager_has_its_music_and_sound_players()
+    {
+        using var run = new ShellRun();
+        var resources = ResourceManager.Instance!;
+
+        Assert.Equal(("BGM", true), (resources.BGM!.SceneObject.Name, resources.BGM.Loop));
+        Assert.Equal(("Audio", false), (resources.Audio!.SceneObject.Name, resources.Audio.Loop));
+        Assert.Same(resources.Transform, resources.BGM.Transform.Parent);
+        Assert.Same(ResourceManager.AbMrg, AssetBundleManager.Instance);
+    }
+
+    [Fact]
+    public void Quitting_shuts_the_bundle_cache_and_the_resource_manager_down()
+    {
+        var run = new ShellRun();
+        var manifest = AssetBundleManager.abInfoMap[ResDefine.ManifestFileName].AB!;
+        var resources = ResourceManager.Instance!;
+
+        run.Player.Quit();
+        run.Step();
+
+        Assert.Empty(AssetBundleManager.abInfoMap);
+        Assert.True(manifest.IsDestroyed);
+        Assert.False(resources.isInited);
+        Assert.Null(ResourceManager.AbManifest);
+        run.Dispose();
+    }
 }

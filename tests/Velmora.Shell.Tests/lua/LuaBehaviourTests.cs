@@ -78,6 +78,17 @@ public sealed class LuaBehaviourTests
     }
 
     [Fact]
+    public void Scripts_and_modules_saved_with_a_byte_order_mark_still_run()
+    {
+        using var run = new ShellRun(loadStartScene: false);
+        run.Scripts["Main"] = "\uFEFF_G.util = require('Util')";
+        run.Scripts["Util"] = "\uFEFFreturn 'loaded'";
+        AddBehaviour("Main");
+
+        Assert.Equal("loaded", LuaScripts.Env["util"]);
+    }
+
+    [Fact]
     public void Require_reads_the_module_named_by_the_last_piece_and_Lua_knows_it_by_that_piece()
     {
         using var run = new ShellRun(loadStartScene: false);

@@ -63,6 +63,30 @@ public sealed class CGZipUtilTests
     public void Bytes_that_are_not_gzip_are_an_error() =>
         Assert.Throws<InvalidDataException>(() => CGZipUtil.Decompress(Encoding.ASCII.GetBytes("plain text, not gzip")));
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void A_stream_cut_short_is_an_error_rather_than_part_of_the_data(int cut)
+    {
+        var raw = new byte[10000];
+        new Random(5).NextBytes(raw);
+        var zipped = CGZipUtil.Compress(raw);
+
+        Assert.Throws<InvalidDataException>(() => CGZipUtil.Decompress(zipped, 0, zipped.Length - cut));
+    }
+
+    [Fact]
+    public void A_damaged_checksum_is_an_error()
+    {
+        var zipped = (byte[])HelloWorld.Clone();
+        zipped[^8] ^= 0x01;
+
+        Assert.Throws<InvalidDataException>(() => CGZipUtil.Decompress(zipped));
+    }
+
     [Fact]
     public void GetDatasetByString_reads_the_tables_of_the_xml()
     {

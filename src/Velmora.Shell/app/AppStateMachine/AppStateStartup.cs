@@ -16,7 +16,7 @@ public sealed class AppStateStartup(AppMain owner, StateMachine<AppMain> fsm, st
         Log.Debug("Quality setting choose " + Application.QualityLevel);
         MyTimer.Instance!.Initialize();
         GlobalMessager.Instance!.Initialize();
-        // localisation (LocalizationMgr.Initialize) is initialised here, after the dispatcher
+        LocalizationMgr.Instance!.Initialize();
         LanchOver();
     }
 

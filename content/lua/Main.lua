@@ -1,0 +1,22 @@
+-- Entry script: the shell runs it on the entry object when the application enters its Loading state.
+-- From here the game is driven by the scripts.
+local Theme = require("common/Theme")
+local FirstScreen = require("ui/FirstScreen")
+local ServerLog = require("ui/ServerLog")
+local GameClient = require("net/GameClient")
+
+local PLAYER_NAME = "Warden"
+
+-- Past the first screen: connect, log in, and show what the game server says.
+local function EnterRealm()
+    if not ServerLog.panel then
+        ServerLog.panel = ServerLog.Show(Theme)
+        GameClient.Listen(function(line) ServerLog.panel:Add(line) end)
+    end
+    GameClient.Start(PLAYER_NAME)
+end
+
+function awake()
+    print("Main: scripts started")
+    FirstScreen.Show(Theme, EnterRealm)
+end

@@ -1,0 +1,48 @@
+using Velmora.DevServer;
+using Velmora.Engine;
+using Velmora.Pack;
+
+namespace Velmora.Hosting;
+
+/// <summary>
+/// The installed package of the demo content, as a phone install would hold it. Packed beside the
+/// executable from the content sources on the first run, and again whenever the sources change.
+/// </summary>
+public static class InstalledContent
+{
+    public const string PackageFolderName = "package";
+
+    /// <summary>Packs when needed, then points the engine at the package and the built-in resources.</summary>
+    public static PackResult Install(string? sources, TextWriter progress)
+    {
+        var contentDir = sources ?? RepositoryContent.Find()
+            ?? throw new DirectoryNotFoundException(
+                $"No content sources found: no '{RepositoryContent.FolderName}' folder above {AppContext.BaseDirectory}; name one with --sources.");
+        var outDir = Path.Combine(AppContext.BaseDirectory, PackageFolderName);
+        var result = ContentPacker.IsCurrent(contentDir, outDir)
+            ? ContentPacker.Describe(outDir)
+            : Pack(contentDir, outDir, progress);
+        Use(result.PackagePath);
+        return result;
+    }
+
+    /// <summary>Points the engine at a package as it is; its built-in resources are the folder beside it, when there is one.</summary>
+    public static void Use(string packagePath)
+    {
+        var package = Path.GetFullPath(packagePath);
+        Application.DataPath = package;
+        Resources.Root = Path.Combine(Path.GetDirectoryName(package)!, PackLayout.BuiltinResourcesFolder);
+    }
+
+    private static PackResult Pack(string contentDir, string outDir, TextWriter progress)
+    {
+        progress.WriteLine($"velmora: packing the content of {contentDir} (first run or changed sources) …");
+        return ContentPacker.Pack(contentDir, outDir, new Progress(progress));
+    }
+
+    // reports synchronously: Progress<T> would post to the main thread's context, which no frame drains yet
+    private sealed class Progress(TextWriter writer) : IProgress<string>
+    {
+        public void Report(string value) => writer.WriteLine($"velmora: {value}");
+    }
+}
