@@ -6,6 +6,8 @@ public sealed partial class MeshImage
     /// <summary>
     /// Even-odd test on the outline of the last build. A ring hits only between its ellipses; the hollow
     /// shape reports a click in its hole to Lua, and lets it through only with <see cref="useMeshRaycast"/>.
+    /// A pie or ring short of a full turn is tested on its closed outline (centre or inner arc included),
+    /// so every part that is drawn can be hit.
     /// </summary>
     public override bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
@@ -16,6 +18,8 @@ public sealed partial class MeshImage
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, eventCamera, out var local))
             return false;
         var p = local - RectTransform.Rect.Center;
+        if (sweepOutline is not null)
+            return Inside(p, sweepOutline, null);
         return _scheme switch
         {
             Scheme.Circled => Inside(p, outterVertices, null),

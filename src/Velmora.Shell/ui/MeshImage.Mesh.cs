@@ -5,11 +5,14 @@ public sealed partial class MeshImage
 {
     // a full turn as the float the angle steps are cut from
     private const float FullTurn = 6.2831855f;
+    // the closed outline of a pie or ring drawn short of a full turn: the rim arcs alone would close by chords
+    private Vector2[]? sweepOutline;
     // more steps than this cannot be told apart on a screen and would only cost memory
     private const int MaxSegments = 4096;
 
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
+        sweepOutline = null;
         if (_scheme == Scheme.None)
         {
             base.OnPopulateMesh(mesh);
@@ -75,6 +78,7 @@ public sealed partial class MeshImage
             brush.Mesh.AddTriangle(n + 1, 0, 1);
         outterVertices = outer;
         innerVertices = null;
+        sweepOutline = _fillPercent == 1f ? null : [_centerOutter, .. outer];
     }
 
     private void BuildSurround(in Brush brush, Vector2 outerRadius)
@@ -106,6 +110,7 @@ public sealed partial class MeshImage
         }
         outterVertices = outer;
         innerVertices = inner;
+        sweepOutline = _fillPercent == 1f ? null : [.. outer, .. inner.Reverse()];
     }
 
     private void BuildCustom(in Brush brush)
