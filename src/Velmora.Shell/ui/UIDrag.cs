@@ -8,16 +8,17 @@ using Velmora.Engine;
 /// </summary>
 public sealed class UIDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
-    /// <summary>Called when a drag ends away from its starting x: true when it ended to the right.</summary>
+    /// <summary>Called when a drag ends away from the x where it was pressed: true when it ended to the right.</summary>
     public UIEvent<bool> dragCallBack { get; } = new();
 
     private Vector2 oldPos;
     private Button? btn;
     private bool inDrag;
 
+    /// <summary>The swipe is measured from where the press began: a drag begins only once the pointer has moved, and a fast swipe may begin and end at the same point.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
-        oldPos = eventData.Position;
+        oldPos = eventData.PressPosition;
         inDrag = true;
     }
 
