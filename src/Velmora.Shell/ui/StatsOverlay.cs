@@ -52,30 +52,34 @@ public sealed class StatsOverlay : Component, IBeginDragHandler, IDragHandler
         return s_shared = overlay;
     }
 
+    /// <summary>Keeps the overlay where it is under the pointer, measured from the press (the drag begins a few pixels later).</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (PointerWorld(eventData, out var world))
+        if (PointerWorld(eventData.PressPosition, eventData, out var world))
             dragOffset = Transform.Position - world;
     }
 
     /// <summary>Follows the pointer in the overlay's own plane.</summary>
     public void OnDrag(PointerEventData eventData)
     {
-        if (PointerWorld(eventData, out var world))
+        if (PointerWorld(eventData.Position, eventData, out var world))
             Transform.Position = world + dragOffset;
     }
 
     protected override void Start() => SceneObject.SetActive(false);
 
-    protected override void OnEnable() => lastTime = Time.RealtimeSinceStartup - Time.UnscaledDeltaTime;
+    protected override void OnEnable() => lastTime = Time.RealtimeSinceStartup;
 
     protected override void Update()
     {
         float now = Time.RealtimeSinceStartup;
         float frame = now - lastTime;
         lastTime = now;
+        // shown during this frame's updates: the first frame to measure is the next
+        if (frame <= 0)
+            return;
         float memory = GC.GetTotalMemory(false) / 1024f / 1024f;
-        if (fpsText is not null && frame > 0)
+        if (fpsText is not null)
             fpsText.Value = (1f / frame).ToString("0.000");
         if (frameTimeText is not null)
             frameTimeText.Value = "Frame " + (frame * 1000f).ToString("0.0") + " ms";
@@ -108,8 +112,8 @@ public sealed class StatsOverlay : Component, IBeginDragHandler, IDragHandler
         return bundleLines.ToString();
     }
 
-    private bool PointerWorld(PointerEventData eventData, out Vector3 world) =>
-        RectTransformUtility.ScreenPointToWorldPointInRectangle(SceneObject.RectTransform!, eventData.Position, eventData.PressEventCamera, out world);
+    private bool PointerWorld(Vector2 screenPoint, PointerEventData eventData, out Vector3 world) =>
+        RectTransformUtility.ScreenPointToWorldPointInRectangle(SceneObject.RectTransform!, screenPoint, eventData.PressEventCamera, out world);
 
     /// <summary>Puts the object under the parent, its top-left corner at <paramref name="topLeft"/> from the parent's.</summary>
     private static SceneObject Place(SceneObject obj, SceneObject parent, Vector2 topLeft, Vector2 size)

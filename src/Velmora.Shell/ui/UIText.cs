@@ -22,6 +22,7 @@ public sealed class UIText : Component
     private LocalizationMgr? L;
     // the text as last shaped: a rebuild asked for by anything but a new text must not shape it twice
     private string? shapedText;
+    private bool following;
 
     private bool IsArabic => L is not null && L.currentLanguageHeadIndex == ArabicLanguageIndex;
 
@@ -39,19 +40,27 @@ public sealed class UIText : Component
     {
         L = LocalizationMgr.Instance;
         curText = GetComponent<Text>();
-        if (!IsArabic || fixedContent || curText is null)
-            return;
-        curText.RegisterDirtyVerticesCallback(CheckArabic);
-        // the text it was made with is shaped too, as the first rebuild would
-        CheckArabic();
+        FollowScriptTexts();
     }
 
     protected override void Start()
     {
+        // scripts that add the component set its switches after it woke
+        FollowScriptTexts();
         if (!fixedContent || curText is null || L is null)
             return;
         var value = L.GetString(stringId);
         curText.Value = IsArabic ? shapedText = Shape(value) : value;
+    }
+
+    /// <summary>In Arabic, a text the scripts fill is shaped on every rebuild, the text it has now included.</summary>
+    private void FollowScriptTexts()
+    {
+        if (following || !IsArabic || fixedContent || curText is null)
+            return;
+        following = true;
+        curText.RegisterDirtyVerticesCallback(CheckArabic);
+        CheckArabic();
     }
 
     protected override void OnDestroy() => curText?.UnregisterDirtyVerticesCallback(CheckArabic);

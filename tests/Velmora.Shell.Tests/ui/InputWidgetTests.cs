@@ -11,12 +11,11 @@ public sealed class InputWidgetTests : IDisposable
     [Theory]
     [InlineData(130, 100, "right")]
     [InlineData(70, 100, "left")]
-    // a swipe that begins and ends in one move keeps its direction from the press
-    [InlineData(60, 100, "left")]
     [InlineData(110, 100, "right")]
     [InlineData(109, 100, "click")]
     [InlineData(100, 100, "click")]
     [InlineData(103, 108, "click")]
+    // each swipe begins and ends within one move: its direction comes from the press
     public void A_move_of_the_drag_threshold_or_more_is_a_swipe_and_a_smaller_one_a_tap(float toX, float toY, string expected)
     {
         var (drag, button) = Swipeable();

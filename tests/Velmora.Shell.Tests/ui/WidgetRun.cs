@@ -77,9 +77,17 @@ internal sealed class WidgetRun : IDisposable
     /// <summary>The last frame rasterised.</summary>
     public Texture2D Capture() => ((HeadlessBackend)Backend).CaptureFrame();
 
+    /// <summary>Empties the sprite widgets' process-wide atlas and sprite caches.</summary>
+    public static void ForgetSprites()
+    {
+        UISprite.mAllAtlas.Clear();
+        UISprite.mAllSprites.Clear();
+    }
+
     public void Dispose()
     {
         Player.Dispose();
         Logs.Dispose();
+        ForgetSprites();
     }
 }
