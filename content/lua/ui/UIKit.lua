@@ -6,8 +6,18 @@ local Text = luanet.import_type("Velmora.Engine.Text")
 local Button = luanet.import_type("Velmora.Engine.Button")
 local TextAnchor = luanet.import_type("Velmora.Engine.TextAnchor")
 local Vector2 = luanet.import_type("System.Numerics.Vector2")
+local EventSystem = luanet.import_type("Velmora.Engine.EventSystem")
 
 local UIKit = {}
+
+-- Pointer events for every screen: one event system, kept across scenes.
+function UIKit.EnsureEventSystem()
+    if EventSystem.Current == nil then
+        local obj = SceneObject("EventSystem")
+        obj:AddComponent(luanet.ctype(EventSystem))
+        SceneObject.KeepAliveAcrossScenes(obj)
+    end
+end
 
 -- A screen: a root object with its own canvas.
 function UIKit.Root(name, sortingOrder)

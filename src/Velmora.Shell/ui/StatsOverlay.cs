@@ -10,6 +10,9 @@ using Velmora.Engine;
 public sealed class StatsOverlay : Component, IBeginDragHandler, IDragHandler
 {
     public const string ObjectName = "StatsOverlay";
+
+    /// <summary>Above every screen.</summary>
+    public const int SortingOrder = short.MaxValue;
     private const int ListedBundles = 8;
     private static StatsOverlay? s_shared;
 
@@ -33,12 +36,12 @@ public sealed class StatsOverlay : Component, IBeginDragHandler, IDragHandler
     /// The overlay of the process: made on first call as a canvas of its own above every screen, kept
     /// across scenes, shown and hidden with F3; later calls give the same one.
     /// </summary>
-    public static StatsOverlay Create(int sortingOrder = short.MaxValue)
+    public static StatsOverlay Create()
     {
         if (!IsNull(s_shared))
             return s_shared!;
         var root = new SceneObject(ObjectName, useRectTransform: true);
-        root.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         SceneObject.KeepAliveAcrossScenes(root);
         var panel = Place(new SceneObject("Panel", useRectTransform: true), root, new Vector2(8, -8), new Vector2(360, 260));
         panel.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.82f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Velmora.Engine;
 using Velmora.Engine.Tests.Infrastructure;
+using Velmora.Shell.Tests.Infrastructure;
 
 namespace Velmora.Shell.Tests.UI;
 
@@ -124,14 +125,9 @@ public sealed class WidgetPictureTests : IDisposable
     }
 
     /// <summary>The demo game's UI atlas, read through a bundle as the game reads it.</summary>
-    private static SpriteAtlas DemoAtlas([CallerFilePath] string thisFile = "")
+    private static SpriteAtlas DemoAtlas()
     {
-        string folder = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", "..", "content", "bundles", "mainatlas"));
-        var bundle = new BundleWriter("mainatlas.assetbundle")
-            .Add("MainAtlas", AssetKind.SpriteAtlas, "MainAtlas.png", File.ReadAllBytes(Path.Combine(folder, "MainAtlas.png")),
-                "MainAtlas.atlas.json", File.ReadAllBytes(Path.Combine(folder, "MainAtlas.atlas.json")))
-            .ToArray();
-        var loaded = AssetBundle.LoadFromMemory(bundle)!;
+        var loaded = AssetBundle.LoadFromMemory(DemoContent.MainAtlasBundle())!;
         var atlas = loaded.LoadAsset<SpriteAtlas>("MainAtlas")!;
         loaded.Unload(false);
         return atlas;
