@@ -63,7 +63,7 @@ public sealed partial class MeshImage
     {
         brush.Add(_centerOutter);
         int n = (int)(_fillPercent * _segements);
-        var outer = new Vector2[n + 1];
+        var outer = Reuse(outterVertices, n + 1);
         float step = FullTurn / _segements, angle = 0;
         for (int i = 0; i <= n; i++)
         {
@@ -78,15 +78,20 @@ public sealed partial class MeshImage
             brush.Mesh.AddTriangle(n + 1, 0, 1);
         outterVertices = outer;
         innerVertices = null;
-        sweepOutline = _fillPercent == 1f ? null : [_centerOutter, .. outer];
+        if (_fillPercent != 1f)
+        {
+            sweepOutline = Reuse(sweepOutline, n + 2);
+            sweepOutline[0] = _centerOutter;
+            outer.CopyTo(sweepOutline, 1);
+        }
     }
 
     private void BuildSurround(in Brush brush, Vector2 outerRadius)
     {
         var innerRadius = outerRadius * (1f - _innerFill);
         int n = (int)(_fillPercent * _segements), m = n + 1;
-        var outer = new Vector2[m];
-        var inner = new Vector2[m];
+        var outer = Reuse(outterVertices, m);
+        var inner = Reuse(innerVertices, m);
         float step = FullTurn / _segements, angle = 0;
         for (int j = 0; j <= n; j++)
         {
@@ -110,7 +115,13 @@ public sealed partial class MeshImage
         }
         outterVertices = outer;
         innerVertices = inner;
-        sweepOutline = _fillPercent == 1f ? null : [.. outer, .. inner.Reverse()];
+        if (_fillPercent != 1f)
+        {
+            sweepOutline = Reuse(sweepOutline, 2 * m);
+            outer.CopyTo(sweepOutline, 0);
+            for (int j = 0; j < m; j++)
+                sweepOutline[m + j] = inner[m - 1 - j];
+        }
     }
 
     private void BuildCustom(in Brush brush)
@@ -125,8 +136,10 @@ public sealed partial class MeshImage
     private void BuildHollow(in Brush brush, Rect rect)
     {
         float w = rect.Width / 2, h = rect.Height / 2;
-        Vector2[] outer = [new(-w, -h), new(-w, h), new(w, h), new(w, -h)];
-        Vector2[] inner = [new(mMin.X, mMin.Y), new(mMin.X, mMax.Y), new(mMax.X, mMax.Y), new(mMax.X, mMin.Y)];
+        var outer = Reuse(outterVertices, 4);
+        var inner = Reuse(innerVertices, 4);
+        SetCorners(outer, new Vector2(-w, -h), new Vector2(w, h));
+        SetCorners(inner, mMin, mMax);
         for (int i = 0; i < 4; i++)
         {
             brush.Add(outer[i]);
@@ -147,10 +160,22 @@ public sealed partial class MeshImage
     private void FallBackToRectangle(MeshBuilder mesh, Rect rect)
     {
         base.OnPopulateMesh(mesh);
-        float w = rect.Width / 2, h = rect.Height / 2;
-        outterVertices = [new(-w, -h), new(-w, h), new(w, h), new(w, -h)];
+        outterVertices = Reuse(outterVertices, 4);
+        SetCorners(outterVertices, new Vector2(-rect.Width / 2, -rect.Height / 2), new Vector2(rect.Width / 2, rect.Height / 2));
         innerVertices = null;
     }
+
+    /// <summary>The rectangle's corners from its lower-left one, clockwise: the order the hollow mesh and its hit test use.</summary>
+    private static void SetCorners(Vector2[] corners, Vector2 min, Vector2 max)
+    {
+        corners[0] = new Vector2(min.X, min.Y);
+        corners[1] = new Vector2(min.X, max.Y);
+        corners[2] = new Vector2(max.X, max.Y);
+        corners[3] = new Vector2(max.X, min.Y);
+    }
+
+    // an animated shape rebuilds every frame: outlines of an unchanged length are refilled, not reallocated
+    private static Vector2[] Reuse(Vector2[]? array, int length) => array?.Length == length ? array : new Vector2[length];
 
     /// <summary>Adds vertices in the rectangle's centred units with the image's colour and the sprite's texture coordinates.</summary>
     private readonly struct Brush(MeshBuilder mesh, Color32 color, Rect rect, Vector4 uv)
