@@ -1,10 +1,9 @@
 -- Helpers for screens drawn with the demo art (atlas "MainAtlas"), on top of UIKit.
 local UIKit = require("ui/UIKit")
 local Image = luanet.import_type("Velmora.Engine.Image")
-local Text = luanet.import_type("Velmora.Engine.Text")
 local Button = luanet.import_type("Velmora.Engine.Button")
 local ImageType = luanet.import_type("Velmora.Engine.ImageType")
-local TextAnchor = luanet.import_type("Velmora.Engine.TextAnchor")
+local Vector2 = luanet.import_type("System.Numerics.Vector2")
 local Color = luanet.import_type("Velmora.Engine.Color")
 local UISprite = luanet.import_type("UISprite")
 
@@ -33,14 +32,12 @@ function WidgetKit.Sprite(parent, name, spriteName, x, y, width, height, sliced)
     return image
 end
 
--- A text of the given size and colour, centred in its rectangle.
+-- A centred text of the given size and colour; its height is the line's unless given.
 function WidgetKit.Label(parent, name, value, size, color, x, y, width, height)
-    local obj = UIKit.Place(UIKit.Child(parent, name), x, y, width, height or size * 1.6)
-    local text = obj:AddComponent(luanet.ctype(Text))
-    text.Value = value
-    text.FontSize = size
-    text.Color = color
-    text.Alignment = TextAnchor.MiddleCenter
+    local text = UIKit.Label(parent, name, value, size, color, x, y, width)
+    if height then
+        text.RectTransform.SizeDelta = Vector2(width, height)
+    end
     return text
 end
 

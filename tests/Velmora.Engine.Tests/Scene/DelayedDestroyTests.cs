@@ -5,32 +5,20 @@ namespace Velmora.Engine.Tests.Scene;
 public sealed class DelayedDestroyTests
 {
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void An_object_goes_at_the_end_of_the_first_frame_after_its_delay(bool active)
+    [InlineData(true, 1f, 4)]
+    [InlineData(false, 1f, 4)]
+    // the delay is game time: at half speed it takes twice the frames
+    [InlineData(true, 0.5f, 9)]
+    public void An_object_goes_at_the_end_of_the_first_frame_after_its_delay(bool active, float timeScale, int framesAlive)
     {
         using var test = new TestPlayer();
         var obj = new SceneObject("Doomed");
         obj.SetActive(active);
+        Time.TimeScale = timeScale;
 
         EngineObject.Destroy(obj, 0.5f);
-        // frames of 0.1 s: game time reaches 0.5 s at the fifth
-        test.Step(4, 0.1);
-        Assert.False(obj.IsDestroyed);
-        test.Step(1, 0.1);
-
-        Assert.True(obj.IsDestroyed);
-    }
-
-    [Fact]
-    public void The_delay_is_game_time()
-    {
-        using var test = new TestPlayer();
-        var obj = new SceneObject("Doomed");
-        Time.TimeScale = 0.5f;
-
-        EngineObject.Destroy(obj, 0.5f);
-        test.Step(9, 0.1);
+        // frames of 0.1 s
+        test.Step(framesAlive, 0.1);
         Assert.False(obj.IsDestroyed);
         test.Step(1, 0.1);
 

@@ -18,11 +18,7 @@ public sealed class InputWidgetTests : IDisposable
     // each swipe begins and ends within one move: its direction comes from the press
     public void A_move_of_the_drag_threshold_or_more_is_a_swipe_and_a_smaller_one_a_tap(float toX, float toY, string expected)
     {
-        var (drag, button) = Swipeable();
-        var seen = new List<string>();
-        drag.dragCallBack.AddListener(right => seen.Add(right ? "right" : "left"));
-        button.OnClick.AddListener(() => seen.Add("click"));
-        _run.Step();
+        var seen = SwipesAndTaps();
 
         _run.Press(100, 100);
         _run.MoveTo(toX, toY);
@@ -34,11 +30,7 @@ public sealed class InputWidgetTests : IDisposable
     [Fact]
     public void A_drag_that_ends_at_its_starting_x_reports_nothing()
     {
-        var (drag, button) = Swipeable();
-        var seen = new List<string>();
-        drag.dragCallBack.AddListener(right => seen.Add(right ? "right" : "left"));
-        button.OnClick.AddListener(() => seen.Add("click"));
-        _run.Step();
+        var seen = SwipesAndTaps();
 
         _run.Press(100, 100);
         _run.MoveTo(140, 112);
@@ -96,6 +88,17 @@ public sealed class InputWidgetTests : IDisposable
         _run.Step(10);
 
         Assert.Equal(before, fired);
+    }
+
+    /// <summary>A swipe widget over a button; the list fills with "left", "right" and "click" as they happen.</summary>
+    private List<string> SwipesAndTaps()
+    {
+        var (drag, button) = Swipeable();
+        var seen = new List<string>();
+        drag.dragCallBack.AddListener(right => seen.Add(right ? "right" : "left"));
+        button.OnClick.AddListener(() => seen.Add("click"));
+        _run.Step();
+        return seen;
     }
 
     private (UIDrag Drag, Button Button) Swipeable()

@@ -50,9 +50,7 @@ public sealed class WidgetPictureTests : IDisposable
     [Fact]
     public void Hollow_a_tutorial_mask_with_a_hole_over_a_button()
     {
-        var button = _run.Add<Image>("Button", 150, 60, 120, 56);
-        button.Sprite = _atlas.GetSprite("button_normal");
-        button.Type = ImageType.Sliced;
+        Sliced("Button", 150, 60, 120, 56, "button_normal");
         var mask = Shape(MeshImage.Scheme.Hollow, Width / 2, Height / 2, Width, Height);
         mask.Color = new Color(0, 0, 0, 0.7f);
         mask.min = new Vector2(90 - Width / 2, 32 - Height / 2);
@@ -75,9 +73,7 @@ public sealed class WidgetPictureTests : IDisposable
     [Fact]
     public void Typewriter_half_of_the_text_shows_half_way_through_the_reveal()
     {
-        var panel = _run.Add<Image>("Panel", 120, 80, 224, 120);
-        panel.Sprite = _atlas.GetSprite("panel");
-        panel.Type = ImageType.Sliced;
+        Sliced("Panel", 120, 80, 224, 120, "panel");
         var text = _run.Add<WriterEffectText>("Story", 120, 80, 190, 90);
         text.FontSize = 16;
         text.Color = new Color(0.24f, 0.16f, 0.1f);
@@ -93,18 +89,26 @@ public sealed class WidgetPictureTests : IDisposable
     [Fact]
     public void Arabic_joined_letters_a_diacritic_a_latin_name_and_hindi_digits()
     {
-        var line = _run.Add<Text>("Greeting", 120, 100, 230, 40);
+        RightAligned("Greeting", 100, ArabicShaper.Shape("\u0645\u0631\u062D\u0628\u064B\u0627 \u0641\u064A Velmora 12", showTashkeel: true));
+        RightAligned("Salam", 50, ArabicShaper.Shape("\u0627\u0644\u0633\u0644\u0627\u0645 \u0639\u0644\u064A\u0643\u0645 2025", useHinduNumbers: true));
+
+        Compare("arabic.png");
+    }
+
+    private void Sliced(string name, float x, float y, float width, float height, string sprite)
+    {
+        var image = _run.Add<Image>(name, x, y, width, height);
+        image.Sprite = _atlas.GetSprite(sprite);
+        image.Type = ImageType.Sliced;
+    }
+
+    private void RightAligned(string name, float y, string value)
+    {
+        var line = _run.Add<Text>(name, 120, y, 230, 40);
         line.FontSize = 22;
         line.Alignment = TextAnchor.MiddleRight;
         line.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        line.Value = ArabicShaper.Shape("\u0645\u0631\u062D\u0628\u064B\u0627 \u0641\u064A Velmora 12", showTashkeel: true);
-        var salam = _run.Add<Text>("Salam", 120, 50, 230, 40);
-        salam.FontSize = 22;
-        salam.Alignment = TextAnchor.MiddleRight;
-        salam.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        salam.Value = ArabicShaper.Shape("\u0627\u0644\u0633\u0644\u0627\u0645 \u0639\u0644\u064A\u0643\u0645 2025", useHinduNumbers: true);
-
-        Compare("arabic.png");
+        line.Value = value;
     }
 
     private MeshImage Shape(MeshImage.Scheme scheme, float x, float y, float width, float height, string? sprite = null)
