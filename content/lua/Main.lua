@@ -4,6 +4,7 @@ local Theme = require("common/Theme")
 local FirstScreen = require("ui/FirstScreen")
 local ServerLog = require("ui/ServerLog")
 local GameClient = require("net/GameClient")
+local StatsOverlay = luanet.import_type("StatsOverlay")
 
 local PLAYER_NAME = "Warden"
 
@@ -18,5 +19,7 @@ end
 
 function awake()
     print("Main: scripts started")
+    -- frame rate, memory and bundles, shown with F3
+    StatsOverlay.Create()
     FirstScreen.Show(Theme, EnterRealm)
 end

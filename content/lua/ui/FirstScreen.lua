@@ -1,5 +1,6 @@
 -- The first screen the player sees once the scripts run: the title and the way in.
 local UIKit = require("ui/UIKit")
+local WidgetsScreen = require("ui/WidgetsScreen")
 local GameStart = luanet.import_type("GameStart")
 
 local FirstScreen = {}
@@ -16,9 +17,11 @@ function FirstScreen.Show(theme, onEnter)
     UIKit.Label(card, "Title", "Velmora", 88, theme.title, 0, 120, WIDTH - 40)
     UIKit.Label(card, "Tagline", "Raise your banners. Hold the border. Take the realm.", 26, theme.text, 0, 30, WIDTH - 60)
     UIKit.Label(card, "Version", "v" .. AppVersion, 18, theme.text, 0, -190, WIDTH - 60)
-    FirstScreen.enter = UIKit.Button(card, "Enter", "Enter the realm", theme, 0, -90, 320, 76, FirstScreen.OnEnter)
+    FirstScreen.enter = UIKit.Button(card, "Enter", "Enter the realm", theme, -170, -90, 300, 76, FirstScreen.OnEnter)
+    FirstScreen.widgets = UIKit.Button(card, "Widgets", "Widgets", theme, 170, -90, 300, 76, FirstScreen.OnWidgets)
     FirstScreen.root = root
     FirstScreen.onEnter = onEnter
+    FirstScreen.theme = theme
     return root
 end
 
@@ -28,6 +31,13 @@ function FirstScreen.OnEnter()
     if FirstScreen.onEnter then
         FirstScreen.onEnter()
     end
+end
+
+-- The widgets to try by hand; their screen's back button brings this one back.
+function FirstScreen.OnWidgets()
+    print("FirstScreen: opening the widgets")
+    FirstScreen.root:SetActive(false)
+    WidgetsScreen.Show(FirstScreen.theme, function() FirstScreen.root:SetActive(true) end)
 end
 
 return FirstScreen

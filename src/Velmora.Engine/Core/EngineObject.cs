@@ -29,6 +29,17 @@ public abstract class EngineObject
         obj.DestroyDeferred();
     }
 
+    /// <summary>Destroys the object at the end of the first frame after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed)
+            return;
+        if (delay > 0)
+            Player.Require().World.QueueDestroy(obj, delay);
+        else
+            obj.DestroyDeferred();
+    }
+
     /// <summary>Destroys the object now; only for code that knows nothing iterates over it.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {

@@ -71,8 +71,18 @@ public sealed class DrawList
     {
         int first = Reserve(texture, vertices.Length, indices.Length);
         vertices.CopyTo(_vertices.AsSpan(first));
-        for (int i = 0; i < indices.Length; i++)
-            _indices[_indexCount++] = first + indices[i];
+        // every frame copies every mesh: the offset is added a vector at a time
+        var target = _indices.AsSpan(_indexCount, indices.Length);
+        _indexCount += indices.Length;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && indices.Length >= Vector<int>.Count)
+        {
+            var offset = new Vector<int>(first);
+            for (; i <= indices.Length - Vector<int>.Count; i += Vector<int>.Count)
+                (new Vector<int>(indices[i..]) + offset).CopyTo(target[i..]);
+        }
+        for (; i < indices.Length; i++)
+            target[i] = first + indices[i];
     }
 
     private int Reserve(Texture2D? texture, int vertexCount, int indexCount)

@@ -14,6 +14,8 @@ internal sealed class World
     private readonly List<Component> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly HashSet<EngineObject> _destroyQueued = [];
+    // objects to destroy once game time reaches their due time
+    private readonly List<(EngineObject Target, double Due)> _timedDestroys = [];
     // objects made while activation is held back (scene loads, template copies); each has ActivationHeld set
     private readonly List<SceneObject> _heldBack = [];
     private int _holdActivation;
@@ -168,12 +170,33 @@ internal sealed class World
             _destroyQueue.Add(obj);
     }
 
+    public void QueueDestroy(EngineObject obj, float delay) => _timedDestroys.Add((obj, _player.Time.TimeAsDouble + delay));
+
     public void ProcessDestroyQueue()
     {
+        if (_timedDestroys.Count > 0)
+            QueueDueDestroys();
         for (int i = 0; i < _destroyQueue.Count; i++)
             EngineObject.DestroyImmediate(_destroyQueue[i]);
         _destroyQueue.Clear();
         _destroyQueued.Clear();
+    }
+
+    private void QueueDueDestroys()
+    {
+        double now = _player.Time.TimeAsDouble;
+        int kept = 0;
+        for (int i = 0; i < _timedDestroys.Count; i++)
+        {
+            var entry = _timedDestroys[i];
+            if (entry.Target.IsDestroyed)
+                continue;
+            if (entry.Due <= now)
+                QueueDestroy(entry.Target);
+            else
+                _timedDestroys[kept++] = entry;
+        }
+        _timedDestroys.RemoveRange(kept, _timedDestroys.Count - kept);
     }
 
     public void DestroyObject(SceneObject obj)

@@ -5,18 +5,20 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// A dynamic font: glyphs are rendered into its texture atlas when first requested, at the size and
-/// style asked for. Characters the font lacks come from the built-in font and then from a symbol font
-/// of the system. When the atlas has to grow or be rebuilt, the texture coordinates of its glyphs change
+/// style asked for. Characters the font lacks come from the built-in font, then from the built-in Arabic
+/// font (the forms the Arabic shaper produces) and then from a symbol font of the system. When the atlas has to grow or be rebuilt, the texture coordinates of its glyphs change
 /// and <see cref="TextureRebuilt"/> tells everyone whose text geometry used it.
 /// </summary>
 public class Font : EngineObject
 {
     public const string BuiltInFontName = "Noto Sans CJK SC";
     private const string BuiltInResource = "Velmora.Engine.Fonts.NotoSansCJKsc-Subset.otf";
+    private const string ArabicResource = "Velmora.Engine.Fonts.DejaVuSans-Arabic.ttf";
     private const string SymbolFallbackFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const int DefaultAtlasSize = 256;
     private const int LargestAtlasSize = 4096;
-    private static readonly Lazy<FontFace> s_builtInFace = new(LoadBuiltInFace);
+    private static readonly Lazy<FontFace> s_builtInFace = new(() => LoadResourceFace(BuiltInResource, BuiltInFontName));
+    private static readonly Lazy<FontFace> s_arabicFace = new(() => LoadResourceFace(ArabicResource, "DejaVu Sans Arabic"));
     private static readonly Lazy<FontFace?> s_symbolFace = new(() => LoadFaceFile(SymbolFallbackFile, 0));
     private static readonly Lazy<Font> s_default = new(() => new Font(BuiltInFontName));
     private static readonly Dictionary<(string, int), FontFace?> s_systemFaces = [];
@@ -253,19 +255,20 @@ public class Font : EngineObject
         var builtIn = s_builtInFace.Value;
         if (builtIn != primary)
             chain.Add(builtIn);
+        chain.Add(s_arabicFace.Value);
         if (s_symbolFace.Value is { } symbols && symbols != primary)
             chain.Add(symbols);
         return [.. chain];
     }
 
-    private static FontFace LoadBuiltInFace()
+    private static FontFace LoadResourceFace(string resource, string name)
     {
-        using var stream = typeof(Font).Assembly.GetManifestResourceStream(BuiltInResource)
-            ?? throw new InvalidOperationException($"The built-in font resource '{BuiltInResource}' is missing.");
+        using var stream = typeof(Font).Assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"The built-in font resource '{resource}' is missing.");
         using var buffer = new MemoryStream();
         stream.CopyTo(buffer);
-        return FontFace.TryLoad(buffer.ToArray(), BuiltInFontName)
-            ?? throw new InvalidDataException("The built-in font cannot be read.");
+        return FontFace.TryLoad(buffer.ToArray(), name)
+            ?? throw new InvalidDataException($"The built-in font '{name}' cannot be read.");
     }
 
     private static FontFace? LoadFaceFile(string path, int index)

@@ -33,8 +33,8 @@ public class Text : Graphic
         }
     }
 
-    /// <summary>The text shown, colour tags included.</summary>
-    public string Value { get => _value; set => SetAndDirty(ref _value, value ?? string.Empty); }
+    /// <summary>The text shown, colour tags included; texts that react to being set override it.</summary>
+    public virtual string Value { get => _value; set => SetAndDirty(ref _value, value ?? string.Empty); }
 
     public int FontSize { get => _fontSize; set => SetAndDirty(ref _fontSize, value); }
 

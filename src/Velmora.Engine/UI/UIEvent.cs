@@ -10,23 +10,10 @@ public sealed class UIEvent
 
     public int ListenerCount => _listeners.Length;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners = [.. _listeners, listener];
-    }
+    public void AddListener(Action listener) => ListenerArray.Add(ref _listeners, listener);
 
     /// <summary>Removes the most recently added listener equal to this one.</summary>
-    public void RemoveListener(Action listener)
-    {
-        int index = Array.LastIndexOf(_listeners, listener);
-        if (index < 0)
-            return;
-        var remaining = new Action[_listeners.Length - 1];
-        Array.Copy(_listeners, remaining, index);
-        Array.Copy(_listeners, index + 1, remaining, index, remaining.Length - index);
-        _listeners = remaining;
-    }
+    public void RemoveListener(Action listener) => ListenerArray.Remove(ref _listeners, listener);
 
     public void RemoveAllListeners() => _listeners = [];
 

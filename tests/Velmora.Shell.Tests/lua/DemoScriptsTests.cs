@@ -7,20 +7,10 @@ namespace Velmora.Shell.Tests.Lua;
 /// <summary>The demo game's scripts in content/lua, read as the packer names them (file name, folders dropped).</summary>
 public sealed class DemoScriptsTests
 {
-    private static Dictionary<string, string> DemoScripts()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !Directory.Exists(Path.Combine(folder.FullName, "content", "lua")))
-            folder = folder.Parent;
-        Assert.NotNull(folder);
-        return Directory.GetFiles(Path.Combine(folder.FullName, "content", "lua"), "*.lua", SearchOption.AllDirectories)
-            .ToDictionary(path => Path.GetFileNameWithoutExtension(path), File.ReadAllText, StringComparer.Ordinal);
-    }
-
     [Fact]
     public void Main_shows_the_first_screen_and_its_button_moves_the_game_to_Login()
     {
-        using var run = new ShellRun(scripts: DemoScripts());
+        using var run = new ShellRun(scripts: DemoContent.Scripts());
         run.Step(2);
 
         var screen = SceneObject.Find("FirstScreen");
