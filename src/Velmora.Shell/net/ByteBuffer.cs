@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using Velmora.Engine;
 
@@ -12,7 +12,8 @@ public sealed class ByteBuffer
 {
     private const int MinGrownSize = 8;
 
-    private readonly Lock m_writeLock = new();
+    // made on the first write: most buffers handed to the scripts are only read
+    private Lock? m_writeLock;
     // the storage; [0, writeIndex) is the written content
     private byte[] buf;
     private int readIndex;
@@ -61,61 +62,23 @@ public sealed class ByteBuffer
 
     public void WriteBoolean(bool value) => WriteByte(value ? (byte)1 : (byte)0);
 
-    public void WriteShort(short value)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(short)];
-        BinaryPrimitives.WriteInt16BigEndian(bytes, value);
-        Append(bytes);
-    }
+    public void WriteShort(short value) => WriteNumber(value);
 
-    public void WriteUshort(ushort value)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(ushort)];
-        BinaryPrimitives.WriteUInt16BigEndian(bytes, value);
-        Append(bytes);
-    }
+    public void WriteUshort(ushort value) => WriteNumber(value);
 
-    public void WriteInt(int value)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(int)];
-        BinaryPrimitives.WriteInt32BigEndian(bytes, value);
-        Append(bytes);
-    }
+    public void WriteInt(int value) => WriteNumber(value);
 
-    public void WriteUint(uint value)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(uint)];
-        BinaryPrimitives.WriteUInt32BigEndian(bytes, value);
-        Append(bytes);
-    }
+    public void WriteUint(uint value) => WriteNumber(value);
 
-    public void WriteLong(long value)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(long)];
-        BinaryPrimitives.WriteInt64BigEndian(bytes, value);
-        Append(bytes);
-    }
+    public void WriteLong(long value) => WriteNumber(value);
 
-    public void WriteUlong(ulong value)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(ulong)];
-        BinaryPrimitives.WriteUInt64BigEndian(bytes, value);
-        Append(bytes);
-    }
+    public void WriteUlong(ulong value) => WriteNumber(value);
 
-    public void WriteFloat(float value)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(float)];
-        BinaryPrimitives.WriteSingleBigEndian(bytes, value);
-        Append(bytes);
-    }
+    /// <summary>The IEEE 754 single, big-endian.</summary>
+    public void WriteFloat(float value) => WriteNumber(BitConverter.SingleToInt32Bits(value));
 
-    public void WriteDouble(double value)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(double)];
-        BinaryPrimitives.WriteDoubleBigEndian(bytes, value);
-        Append(bytes);
-    }
+    /// <summary>The IEEE 754 double, big-endian.</summary>
+    public void WriteDouble(double value) => WriteNumber(BitConverter.DoubleToInt64Bits(value));
 
     /// <summary>The UTF-16 code unit, big-endian.</summary>
     public void WriteChar(char value) => WriteUshort(value);
@@ -164,21 +127,21 @@ public sealed class ByteBuffer
 
     public bool ReadBoolean() => ReadByte() != 0;
 
-    public short ReadShort() => BinaryPrimitives.ReadInt16BigEndian(Take(sizeof(short)));
+    public short ReadShort() => ReadNumber<short>();
 
-    public ushort ReadUshort() => BinaryPrimitives.ReadUInt16BigEndian(Take(sizeof(ushort)));
+    public ushort ReadUshort() => ReadNumber<ushort>();
 
-    public int ReadInt() => BinaryPrimitives.ReadInt32BigEndian(Take(sizeof(int)));
+    public int ReadInt() => ReadNumber<int>();
 
-    public uint ReadUint() => BinaryPrimitives.ReadUInt32BigEndian(Take(sizeof(uint)));
+    public uint ReadUint() => ReadNumber<uint>();
 
-    public long ReadLong() => BinaryPrimitives.ReadInt64BigEndian(Take(sizeof(long)));
+    public long ReadLong() => ReadNumber<long>();
 
-    public ulong ReadUlong() => BinaryPrimitives.ReadUInt64BigEndian(Take(sizeof(ulong)));
+    public ulong ReadUlong() => ReadNumber<ulong>();
 
-    public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Take(sizeof(float)));
+    public float ReadFloat() => BitConverter.Int32BitsToSingle(ReadNumber<int>());
 
-    public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Take(sizeof(double)));
+    public double ReadDouble() => BitConverter.Int64BitsToDouble(ReadNumber<long>());
 
     public char ReadChar() => (char)ReadUshort();
 
@@ -297,14 +260,25 @@ public sealed class ByteBuffer
     }
 
     private static int FixLength(int length) =>
-        length <= 2 ? 2 : (int)Math.Max(MinGrownSize, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)length));
+        length <= 2 ? 2 : (int)Math.Max(MinGrownSize, BitOperations.RoundUpToPowerOf2((uint)length));
 
     /// <summary>Appends the bytes, growing the storage by the same rule as every other write.</summary>
     internal void WriteBytes(ReadOnlySpan<byte> bytes) => Append(bytes);
 
+    private void WriteNumber<T>(T value) where T : IBinaryInteger<T>
+    {
+        Span<byte> bytes = stackalloc byte[sizeof(long)];
+        Append(bytes[..value.WriteBigEndian(bytes)]);
+    }
+
+    // an unsigned type's every bit set is its largest value, a signed type's is -1
+    private T ReadNumber<T>() where T : IBinaryInteger<T> =>
+        T.ReadBigEndian(Take(T.AllBitsSet.GetByteCount()), isUnsigned: T.IsPositive(T.AllBitsSet));
+
     private void Append(ReadOnlySpan<byte> bytes)
     {
-        lock (m_writeLock)
+        var writeLock = m_writeLock ?? Interlocked.CompareExchange(ref m_writeLock, new Lock(), null) ?? m_writeLock;
+        lock (writeLock)
         {
             int end = writeIndex + bytes.Length;
             if (end > buf.Length)

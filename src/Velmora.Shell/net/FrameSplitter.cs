@@ -49,17 +49,20 @@ public static class FrameSplitter
     /// </summary>
     public static void Cut(ref ReadOnlySequence<byte> pending, ref int framesLeft, long parsedLength, Action<byte[]> onFrame)
     {
-        while (pending.Length >= HeaderLength)
+        while (true)
         {
+            // the frames that lie wholly in the first segment are cut from its span
+            pending = pending.Slice(CutSpan(pending.FirstSpan, ref framesLeft, parsedLength, onFrame));
+            if (pending.IsSingleSegment || pending.Length < HeaderLength)
+                return;
+            // a frame that straddles segments
             int frameLength = ReadLength(pending);
             if (pending.Length < frameLength)
                 return;
-            var body = frameLength == HeaderLength ? [] : GC.AllocateUninitializedArray<byte>(frameLength - HeaderLength);
+            var body = NewBody(frameLength);
             pending.Slice(HeaderLength, body.Length).CopyTo(body);
             pending = pending.Slice(frameLength);
-            onFrame(body);
-            if (--framesLeft < 0)
-                throw new OverflowException(" 太过多次的数据解析：" + parsedLength);
+            Deliver(body, ref framesLeft, parsedLength, onFrame);
         }
     }
 
@@ -97,28 +100,48 @@ public static class FrameSplitter
             if (remainder.WriteIndex < HeaderLength)
                 return int.MaxValue;
         }
-        int frameLength = ReadLength(new ReadOnlySequence<byte>(remainder.GetOriginalBytes(), 0, HeaderLength));
+        int frameLength = CheckedLength(BinaryPrimitives.ReadUInt16BigEndian(remainder.GetOriginalBytes()));
         int missing = Math.Min(frameLength - remainder.WriteIndex, chunk.Length);
         remainder.WriteBytes(chunk.Span[..missing]);
         chunk = chunk[missing..];
         return frameLength;
     }
 
+    // Cuts the complete frames at the front of the span; returns how many bytes they took.
+    private static int CutSpan(ReadOnlySpan<byte> bytes, ref int framesLeft, long parsedLength, Action<byte[]> onFrame)
+    {
+        int at = 0;
+        while (bytes.Length - at >= HeaderLength)
+        {
+            int frameLength = CheckedLength(BinaryPrimitives.ReadUInt16BigEndian(bytes[at..]));
+            if (bytes.Length - at < frameLength)
+                break;
+            var body = NewBody(frameLength);
+            bytes.Slice(at + HeaderLength, body.Length).CopyTo(body);
+            at += frameLength;
+            Deliver(body, ref framesLeft, parsedLength, onFrame);
+        }
+        return at;
+    }
+
+    private static byte[] NewBody(int frameLength) =>
+        frameLength == HeaderLength ? [] : GC.AllocateUninitializedArray<byte>(frameLength - HeaderLength);
+
+    private static void Deliver(byte[] body, ref int framesLeft, long parsedLength, Action<byte[]> onFrame)
+    {
+        onFrame(body);
+        if (--framesLeft < 0)
+            throw new OverflowException(" 太过多次的数据解析：" + parsedLength);
+    }
+
     private static int ReadLength(ReadOnlySequence<byte> pending)
     {
-        int frameLength;
-        if (pending.FirstSpan.Length >= HeaderLength)
-        {
-            frameLength = BinaryPrimitives.ReadUInt16BigEndian(pending.FirstSpan);
-        }
-        else
-        {
-            Span<byte> header = stackalloc byte[HeaderLength];
-            pending.Slice(0, HeaderLength).CopyTo(header);
-            frameLength = BinaryPrimitives.ReadUInt16BigEndian(header);
-        }
-        if (frameLength < MinFrameLength || frameLength > MaxFrameLength)
-            throw new OverflowException("无效的message长度 " + frameLength);
-        return frameLength;
+        Span<byte> header = stackalloc byte[HeaderLength];
+        pending.Slice(0, HeaderLength).CopyTo(header);
+        return CheckedLength(BinaryPrimitives.ReadUInt16BigEndian(header));
     }
+
+    private static int CheckedLength(int frameLength) => frameLength is < MinFrameLength or > MaxFrameLength
+        ? throw new OverflowException("无效的message长度 " + frameLength)
+        : frameLength;
 }

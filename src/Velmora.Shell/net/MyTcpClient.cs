@@ -93,8 +93,13 @@ public sealed class MyTcpClient
         try
         {
             var socket = client ?? throw new InvalidOperationException("The client has no connection.");
-            _ = socket.SendAsync(bytes.AsMemory(), SocketFlags.None).AsTask()
-                .ContinueWith(sent => SendDataEnd(socket, sent), TaskScheduler.Default);
+            var sending = socket.SendAsync(bytes.AsMemory(), SocketFlags.None);
+            // a write the socket took at once is reported at once, on the sender's thread; only a write
+            // that has to wait costs a task and a completion
+            if (sending.IsCompletedSuccessfully)
+                OnSocketSend?.Invoke(null);
+            else
+                _ = sending.AsTask().ContinueWith(sent => SendDataEnd(socket, sent), TaskScheduler.Default);
         }
         catch (Exception e)
         {
@@ -108,9 +113,12 @@ public sealed class MyTcpClient
         lock (_gate)
         {
             EngineLog.Log("DisConnect!" + res);
+            // dropped first: a completion the close sets off, even on this thread, finds it gone
+            var socket = client;
+            client = null;
             try
             {
-                client?.Shutdown(SocketShutdown.Both);
+                socket?.Shutdown(SocketShutdown.Both);
             }
             catch (Exception)
             {
@@ -118,13 +126,12 @@ public sealed class MyTcpClient
             }
             try
             {
-                client?.Dispose();
+                socket?.Dispose();
             }
             catch (Exception)
             {
                 // closing is best effort
             }
-            client = null;
             Buffer = null;
             tmpLeftBuffer = null;
             receMessages = null;

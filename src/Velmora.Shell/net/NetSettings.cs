@@ -6,7 +6,7 @@ public sealed class NetSettings
 {
     public static NetSettings Current { get; set; } = new();
 
-    /// <summary>Seconds an HTTP request may take before it answers with a failure.</summary>
+    /// <summary>Seconds an HTTP request may take before it answers with a failure; 0 sets no limit.</summary>
     public int HttpTimeoutSeconds { get; init; } = 30;
 
     /// <summary>The most bytes a compressed server message may inflate to; a larger one is dropped.</summary>

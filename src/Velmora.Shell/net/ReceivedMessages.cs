@@ -1,23 +1,16 @@
 using Velmora.Engine;
 
 /// <summary>
-/// A socket client's frames split from its stream and not yet delivered (its <c>receMessages</c>),
-/// guarded by their own lock. That lock is held while the frames are delivered, so a receiver that takes
-/// its own list's lock takes it after this one.
+/// A socket client's frame bodies split from its stream and not yet delivered (its <c>receMessages</c>),
+/// guarded by their own lock. That lock is held while they are split and while they are delivered, so a
+/// receiver that takes its own list's lock takes it after this one.
 /// </summary>
 internal sealed class ReceivedMessages
 {
-    private readonly List<ByteBuffer> _messages = [];
+    private readonly List<byte[]> _messages = [];
     private readonly Action<byte[]> _add;
 
-    public ReceivedMessages()
-    {
-        _add = body =>
-        {
-            lock (_messages)
-                _messages.Add(new ByteBuffer(body));
-        };
-    }
+    public ReceivedMessages() => _add = _messages.Add;
 
     /// <summary>
     /// Splits <paramref name="chunk"/>, after the incomplete frame in <paramref name="remainder"/>, into this list.
@@ -25,26 +18,28 @@ internal sealed class ReceivedMessages
     /// </summary>
     public bool Split(ByteBuffer remainder, ReadOnlyMemory<byte> chunk)
     {
-        try
+        lock (_messages)
         {
-            FrameSplitter.Split(remainder, chunk, _add);
-            return true;
-        }
-        catch (Exception e)
-        {
-            FrameSplitter.LogParseError(e);
-            return false;
+            try
+            {
+                FrameSplitter.Split(remainder, chunk, _add);
+                return true;
+            }
+            catch (Exception e)
+            {
+                FrameSplitter.LogParseError(e);
+                return false;
+            }
         }
     }
 
-    /// <summary>Hands every non-empty message to <paramref name="onReceive"/> in order, then empties the list.</summary>
+    /// <summary>Hands every non-empty body to <paramref name="onReceive"/> in order, then empties the list.</summary>
     public void Deliver(Action<byte[]>? onReceive)
     {
         lock (_messages)
         {
-            foreach (var message in _messages)
+            foreach (var body in _messages)
             {
-                var body = message.GetOriginalBytes();
                 if (body.Length == 0 || onReceive is null)
                     continue;
                 try

@@ -17,20 +17,28 @@ public sealed class TcpConnection : IDisposable
 {
     private const int ReceiveSegmentSize = 16 * 1024;
 
-    private static readonly PipeOptions s_pipeOptions = new(
-        // the loops drain what they write: the pipes never make a writer wait
+    // the receive loop writes and reads its pipe itself; it never waits on it
+    private static readonly PipeOptions s_inputOptions = new(
         pauseWriterThreshold: 0,
         readerScheduler: PipeScheduler.Inline,
         writerScheduler: PipeScheduler.Inline,
         minimumSegmentSize: ReceiveSegmentSize,
         useSynchronizationContext: false);
 
+    // Send never waits for the send loop, and the send loop never runs on the sender's thread: the frame
+    // loop does no socket work, and sends queued meanwhile go out together
+    private static readonly PipeOptions s_outputOptions = new(
+        pauseWriterThreshold: 0,
+        readerScheduler: PipeScheduler.ThreadPool,
+        writerScheduler: PipeScheduler.Inline,
+        useSynchronizationContext: false);
+
     private readonly IPacketAdapter _adapter;
     private readonly Socket _socket = new(SocketType.Stream, ProtocolType.Tcp);
     // received bytes the adapter has not taken yet (an incomplete message)
-    private readonly Pipe _input = new(s_pipeOptions);
+    private readonly Pipe _input = new(s_inputOptions);
     // bytes handed to Send and not yet packed
-    private readonly Pipe _output = new(s_pipeOptions);
+    private readonly Pipe _output = new(s_outputOptions);
     // cancelled when the connection ends, for whatever reason
     private readonly CancellationTokenSource _end = new();
     // held while a loop raises events and while Dispose runs, so no event follows Dispose
@@ -88,12 +96,13 @@ public sealed class TcpConnection : IDisposable
     /// <summary>Queues <paramref name="bytes"/> to go out after what was queued before; throws when not connected.</summary>
     public void Send(byte[] bytes)
     {
-        if (!_connected)
-            throw new InvalidOperationException("The connection is not open.");
         lock (_sendLock)
         {
+            if (!_connected)
+                throw new InvalidOperationException("The connection is not open.");
             _output.Writer.Write(bytes);
-            _ = _output.Writer.FlushAsync();
+            var flush = _output.Writer.FlushAsync();
+            Debug.Assert(flush.IsCompleted, "a pipe that never pauses flushes at once");
         }
     }
 
@@ -137,6 +146,12 @@ public sealed class TcpConnection : IDisposable
         var sending = SendLoopAsync();
         await ReceiveLoopAsync().ConfigureAwait(false);
         await sending.ConfigureAwait(false);
+        // both loops are done with the pipes: their pooled memory goes back
+        _input.Reader.Complete();
+        _input.Writer.Complete();
+        _output.Reader.Complete();
+        lock (_sendLock)
+            _output.Writer.Complete();
         lock (_gate)
         {
             if (_disposed)
@@ -172,21 +187,30 @@ public sealed class TcpConnection : IDisposable
             Debug.Assert(flush.IsCompletedSuccessfully, "a pipe that never pauses flushes at once");
             reader.TryRead(out var result);
             var pending = result.Buffer;
-            lock (_gate)
-            {
-                if (_disposed)
-                    return;
-                try
-                {
-                    _adapter.Unpack(ref pending, _onUnpacked);
-                }
-                catch (Exception e)
-                {
-                    End("the received bytes could not be unpacked: " + e.Message);
-                    return;
-                }
-            }
+            bool goOn = Unpack(ref pending);
             reader.AdvanceTo(pending.Start, pending.End);
+            if (!goOn)
+                return;
+        }
+    }
+
+    // Hands the received messages on unless the connection was disposed; false when the loop is to end.
+    private bool Unpack(ref ReadOnlySequence<byte> pending)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return false;
+            try
+            {
+                _adapter.Unpack(ref pending, _onUnpacked);
+                return true;
+            }
+            catch (Exception e)
+            {
+                End("the received bytes could not be unpacked: " + e.Message);
+                return false;
+            }
         }
     }
 

@@ -76,6 +76,7 @@ public sealed class GameHost : IDisposable
             pack = InstalledContent.Install(settings.Sources, Console.Error);
         var services = EmbeddedServices.Start(settings, pack, Console.Error);
         DeploymentSettings.Current = services.Apply(settings.Deployment);
+        NetSettings.Current = settings.Net;
         return services;
     }
 }

@@ -26,6 +26,8 @@ public sealed record LaunchSettings
 
     public DeploymentSettings Deployment { get; init; } = new();
 
+    public NetSettings Net { get; init; } = new();
+
     /// <summary>
     /// The keys of the settings some layer gave (file, environment or command line); an address given
     /// for a service means no embedded service starts for it.

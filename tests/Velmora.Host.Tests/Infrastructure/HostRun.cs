@@ -30,7 +30,12 @@ internal sealed class HostRun : IDisposable, ILogSink
 
     public void Step() => Player.Step(1 / 30.0);
 
-    public void Write(LogType type, string? tag, string message) => Logs.Add((type, tag, message));
+    // the host's sockets log from their own threads
+    public void Write(LogType type, string? tag, string message)
+    {
+        lock (Logs)
+            Logs.Add((type, tag, message));
+    }
 
     public void Dispose()
     {

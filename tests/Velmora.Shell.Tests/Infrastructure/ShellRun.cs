@@ -47,6 +47,20 @@ internal sealed class ShellRun : IDisposable
 
     public Player Player { get; }
 
+    /// <summary>
+    /// A run made in a test class's constructor and ended in its Dispose. The player makes its queue the
+    /// thread's synchronisation context; the test framework's own awaits between the constructor and the
+    /// test must not land there (nothing would run them after the last frame), so the framework's context
+    /// comes back at once. The player's frames do not need it.
+    /// </summary>
+    public static ShellRun ForTestClass(string? crashEndpoint = null, IHostApplication? host = null)
+    {
+        var context = SynchronizationContext.Current;
+        var run = new ShellRun(crashEndpoint: crashEndpoint, host: host);
+        SynchronizationContext.SetSynchronizationContext(context);
+        return run;
+    }
+
     public LogCapture Logs { get; }
 
     /// <summary>The Lua code bundle the run reads its scripts from.</summary>

@@ -16,7 +16,7 @@ public sealed class MyTcpClientAsTests : IDisposable
 
     public MyTcpClientAsTests()
     {
-        _run = new ShellRun(host: _host);
+        _run = ShellRun.ForTestClass(host: _host);
         _host.Calls.Clear();
     }
 

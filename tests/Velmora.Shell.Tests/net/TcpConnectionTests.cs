@@ -59,8 +59,10 @@ public sealed class TcpConnectionTests : IDisposable
         _connection.Send(Frame(Bytes("02 03")));
 
         Assert.Equal("000301" + "00040203", Convert.ToHexString(peer.Receive(7)));
-        Wait.Until(() => _events.All.Any(e => e.StartsWith("sent", StringComparison.Ordinal)), "the send report");
-        Assert.Equal("000301" + "00040203", string.Concat(_events.All.Where(e => e.StartsWith("sent ", StringComparison.Ordinal)).Select(e => e[5..])));
+        // queued sends may go out together: the reports carry every byte once, in order
+        string Reported() => string.Concat(_events.All.Where(e => e.StartsWith("sent ", StringComparison.Ordinal)).Select(e => e[5..]));
+        Wait.Until(() => Reported().Length == 14, "the send reports");
+        Assert.Equal("000301" + "00040203", Reported());
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class TcpManagerTests : IDisposable
 {
     private readonly bool _compress = Util.CompressMessage;
     private readonly NetSettings _settings = NetSettings.Current;
-    private readonly ShellRun _run = new();
+    private readonly ShellRun _run = ShellRun.ForTestClass();
     private readonly TcpTestServer _server = new();
     private readonly DesktopHost _host;
     private readonly ScriptCalls _main;
@@ -38,6 +38,8 @@ public sealed class TcpManagerTests : IDisposable
         NetSettings.Current = _settings;
     }
 
+    public static TheoryData<byte> AllTransports => [0, 1, 2];
+
     private static TcpManager Main => TcpManager.Instance!;
 
     private static TcpManager_Other Other => TcpManager_Other.Instance!;
@@ -57,9 +59,7 @@ public sealed class TcpManagerTests : IDisposable
     private bool Threw() => _run.Logs.All.Any(l => l.Type == LogType.Exception);
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void Messages_reach_the_scripts_on_the_main_thread_in_order_and_once(byte type)
     {
         var peer = Connect(type);
@@ -92,9 +92,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void A_send_reaches_the_server_and_the_scripts_hear_it_went(byte type)
     {
         var peer = Connect(type);
@@ -135,9 +133,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void A_framing_error_delivers_the_messages_before_it_and_drops_the_connection(byte type)
     {
         var peer = Connect(type);
@@ -152,9 +148,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void A_connect_to_a_closed_port_gives_the_scripts_no_event_and_throws_nothing(byte type)
     {
         TcpManager.tcpType = type;
@@ -170,9 +164,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void A_server_that_never_answers_leaves_the_frames_running_and_the_scripts_waiting(byte type)
     {
         Connect(type);
@@ -185,9 +177,7 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(AllTransports))]
     public void Uninitialize_closes_the_connection_without_an_event_and_leaves_nothing_running(byte type)
     {
         var peer = Connect(type);
@@ -200,6 +190,38 @@ public sealed class TcpManagerTests : IDisposable
         _run.Step(5);
         Assert.Equal(["OnConnected"], _main.Events.Select(c => c.Name));
         Assert.False(Main.IsTcpConnected());
+    }
+
+    [Fact]
+    public void A_script_picks_the_transport_connects_reads_a_message_and_answers_with_a_frame_it_built()
+    {
+        LuaScripts.Env["port"] = _server.Port;
+        LuaScripts.Env.DoString("""
+            local TcpManager = luanet.import_type('TcpManager')
+            local ByteBuffer = luanet.import_type('ByteBuffer')
+            function TcpMgr:OnByteBuffer(buffer)
+                local name = buffer:ReadStringWithLength()
+                local answer = ByteBuffer()
+                answer:WriteShort(0)
+                answer:WriteStringWithLength("hello " .. name)
+                answer:BeforeSend()
+                TcpManager.Instance:Send(answer:ToArray())
+            end
+            TcpManager.tcpType = 1
+            TcpManager.Instance:Connet("127.0.0.1", port)
+            """, "game script");
+        var peer = _server.Accept();
+        var greeting = new ByteBuffer();
+        greeting.WriteShort(0);
+        greeting.WriteStringWithLength("名");
+        greeting.BeforeSend();
+
+        peer.Send(greeting.ToArray());
+
+        _run.StepUntil(() => Main.PendingCount == 0 && _run.Logs.All.Any(l => l.Message == "ToArray wirte index 13"), "the answer");
+        var answer = new ByteBuffer(peer.Receive(13));
+        Assert.Equal((13, "hello 名"), (answer.ReadShort(), answer.ReadStringWithLength()));
+        Assert.Equal(1, TcpManager.tcpType);
     }
 
     [Fact]

@@ -9,6 +9,8 @@ public static class SettingValue
     {
         if (typeof(LaunchSettings).GetProperty(key) is { } launch)
             return launch.GetValue(settings);
+        if (typeof(NetSettings).GetProperty(key) is { } net)
+            return net.GetValue(settings.Net);
         var deployment = typeof(DeploymentSettings).GetProperty(key)
             ?? throw new ArgumentException($"No property binds the setting {key}.", nameof(key));
         return deployment.GetValue(settings.Deployment);

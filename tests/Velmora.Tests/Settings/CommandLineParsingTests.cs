@@ -55,7 +55,8 @@ public sealed class CommandLineParsingTests
     public void Every_setting_binds_to_a_property_of_its_key()
     {
         var unbound = Velmora.Settings.SettingCatalog.All
-            .Where(s => typeof(Velmora.Settings.LaunchSettings).GetProperty(s.Key) is null && typeof(DeploymentSettings).GetProperty(s.Key) is null)
+            .Where(s => typeof(Velmora.Settings.LaunchSettings).GetProperty(s.Key) is null && typeof(DeploymentSettings).GetProperty(s.Key) is null
+                && typeof(NetSettings).GetProperty(s.Key) is null)
             .Select(s => s.Key);
 
         Assert.Empty(unbound);

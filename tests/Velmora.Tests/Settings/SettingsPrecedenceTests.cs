@@ -29,6 +29,10 @@ public sealed class SettingsPrecedenceTests
         { "Headless", "false", "false", "true", true },
         { "Data", "\"/json/data\"", "/env/data", null, "/env/data" },
         { "Screenshot", "\"json.png\"", null, "cli.png", "cli.png" },
+        { "HttpTimeoutSeconds", null, null, null, 30 },
+        { "HttpTimeoutSeconds", "5", "6", null, 6 },
+        { "MaxInflatedMessageBytes", null, null, null, 4 * 1024 * 1024 },
+        { "MaxInflatedMessageBytes", "1000", null, "2000", 2000 },
     };
 
     [Theory]
