@@ -13,13 +13,20 @@ public sealed class EmbeddedServicesTests
 {
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(20);
 
-    [Fact]
-    public void Past_the_first_screen_the_demo_logs_in_to_the_embedded_game_server_and_shows_what_it_pushes()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Past_the_first_screen_the_demo_logs_in_to_the_embedded_game_server_and_shows_what_it_pushes(int transport)
     {
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
         InstalledPackage.PackFolder(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"));
-        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path };
+        var settings = new LaunchSettings
+        {
+            Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path,
+            Deployment = new DeploymentSettings { GameServerTransport = transport },
+        };
         try
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());

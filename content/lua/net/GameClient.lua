@@ -60,6 +60,8 @@ function GameClient.Start(name)
     session = { name = name }
     local manager = TcpManager.Instance
     manager:Init()
+    -- the transport is chosen after Init, which resets it
+    TcpManager.tcpType = DeploymentSettings.Current.GameServerTransport
     tell("connecting to " .. address)
     if host:match("^[%d%.]+$") or host:find(":", 1, true) then
         manager:Connet(host, port)

@@ -24,6 +24,9 @@ public sealed record DeploymentSettings
     /// <summary>The main game server as "host:port" (an IPv6 host in brackets); the demo scripts connect to it.</summary>
     public string GameServer { get; init; } = "127.0.0.1:9000";
 
+    /// <summary>The transport the demo scripts connect over (the connection managers' type: 0, 1 or 2).</summary>
+    public int GameServerTransport { get; init; }
+
     /// <summary>The web page where a new app package is downloaded.</summary>
     public string AppDownloadURL { get; init; } = "http://127.0.0.1:8080/download/";
 

@@ -77,6 +77,8 @@ public sealed class GameHost : IDisposable
         var services = EmbeddedServices.Start(settings, pack, Console.Error);
         DeploymentSettings.Current = services.Apply(settings.Deployment);
         NetSettings.Current = settings.Net;
+        // a new game starts from fresh scripts, as a restart does
+        LuaBehaviour.ReplaceEnvironment();
         return services;
     }
 }

@@ -16,6 +16,7 @@ public static class SettingCatalog
         new("--update-host", nameof(DeploymentSettings.UpdateHost), "Base URL of the update host (default: an embedded one).", SettingFormat.Url),
         new("--content", nameof(DeploymentSettings.ContentServer), "Base URL of the content server (default: an embedded one serving the packed update set).", SettingFormat.Url),
         new("--game-server", nameof(DeploymentSettings.GameServer), "The game server as host:port (default: an embedded one).", SettingFormat.HostPort),
+        new("--transport", nameof(DeploymentSettings.GameServerTransport), "How the game-server connection runs: 0 the socket library, 1 the socket client, 2 the host's socket.", SettingFormat.Transport),
         new("--http-timeout", nameof(NetSettings.HttpTimeoutSeconds), "Seconds an HTTP request may take before it fails (0: no limit).", SettingFormat.Count),
         new("--max-inflated-message", nameof(NetSettings.MaxInflatedMessageBytes), "Bytes a compressed server message may inflate to; a larger one is dropped.", SettingFormat.Count),
     ];

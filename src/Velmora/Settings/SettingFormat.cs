@@ -26,6 +26,9 @@ public sealed class SettingFormat
             && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && uri.Host.Length > 0);
 
+    public static readonly SettingFormat Transport = new("0|1|2", "0 (the socket library), 1 (the socket client) or 2 (the host's socket)",
+        static text => text is "0" or "1" or "2");
+
     public static readonly SettingFormat HostPort = new("HOST:PORT", "a host and a port such as 127.0.0.1:9000 (an IPv6 host in brackets)",
         IsHostPort);
 
