@@ -28,6 +28,7 @@ public sealed class LauncherTests
         { ["--game-server", "bad host:9000"], "velmora: Invalid value \"bad host:9000\" for --game-server" },
         { ["--update-host", "update.test"], "velmora: Invalid value \"update.test\" for --update-host: expected an absolute http or https URL" },
         { ["--content", "ftp://cdn.test"], "velmora: Invalid value \"ftp://cdn.test\" for --content" },
+        { ["--transport", "3"], "velmora: Invalid value \"3\" for --transport: expected 0 (the socket library), 1 (the socket client) or 2 (the host's socket)" },
     };
 
     [Theory]

@@ -23,6 +23,7 @@ public sealed class CommandLineParsingTests
         { ["--game-server", "10.0.0.5:9000"], "GameServer", "10.0.0.5:9000" },
         { ["--game-server", "game.test:443"], "GameServer", "game.test:443" },
         { ["--game-server", "[::1]:9000"], "GameServer", "[::1]:9000" },
+        { ["--transport", "2"], "GameServerTransport", 2 },
     };
 
     [Theory]
