@@ -2,7 +2,8 @@ using Velmora.Engine;
 
 /// <summary>
 /// The sprites of one map atlas by name, each looked up once: atlases hand out a new copy per lookup, and
-/// a map asks for the same few sprites thousands of times. A missing name is reported once.
+/// a map asks for the same few sprites thousands of times. The copies keep the plain name; a missing name is
+/// reported once.
 /// </summary>
 internal sealed class MapSpriteCache(string atlasName, Func<string, Sprite?> lookup)
 {
@@ -17,6 +18,8 @@ internal sealed class MapSpriteCache(string atlasName, Func<string, Sprite?> loo
         sprite = lookup(name);
         if (sprite is null)
             Log.Warning("{0}: no sprite {1}; what shows it stays empty", atlasName, name);
+        else
+            sprite.Name = name;
         _sprites[name] = sprite;
         return sprite;
     }

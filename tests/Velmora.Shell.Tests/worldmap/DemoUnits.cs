@@ -49,4 +49,48 @@ internal static class DemoUnits
         yield return Unit(6, 127, 512, 7, "fort_1", name: "Iron Watch");
         yield return Unit(4, 121, 529, 1, "ruins_1");
     }
+
+    /// <summary>
+    /// Units of every kind spread over the whole drawn map, at most one per tile, from a fixed sequence: cities
+    /// (some shielded), NPCs of the three figures, resource sites, wonders, forts and ruins.
+    /// </summary>
+    public static List<BigMapUnitData> SpreadOverTheMap(int count)
+    {
+        var units = new List<BigMapUnitData>(count);
+        var taken = new HashSet<int>();
+        uint state = 2_166_136_261;
+        while (units.Count < count)
+        {
+            state = state * 1_664_525 + 1_013_904_223;
+            int tx = (int)(state % MapTileWindow.DRAW_COLUMN_END);
+            state = state * 1_664_525 + 1_013_904_223;
+            int ty = (int)(state % (MapTileWindow.DRAW_LAST_ROW + 1));
+            if (!taken.Add(WorldMapPosUtil.GetTileID(tx, ty)))
+                continue;
+            int kind = units.Count % 8;
+            var unit = kind switch
+            {
+                0 or 1 => Unit(1, tx, ty, 1 + units.Count % 5, "city_" + (1 + units.Count % 5), name: "City" + units.Count),
+                2 => Unit(2, tx, ty, 10, animation: 1001 + units.Count % 3, name: "Band" + units.Count),
+                3 => Unit(3, tx, ty, 3, units.Count % 2 == 0 ? "res_farm" : "res_lumber"),
+                4 => Unit(5, tx, ty, 1, units.Count % 2 == 0 ? "kingdom_0" : "wonder_1", name: "Wonder" + units.Count),
+                5 => Unit(6, tx, ty, 4, "fort_1", name: "Fort" + units.Count),
+                6 => Unit(4, tx, ty, 1, "ruins_1"),
+                _ => Unit(2, tx, ty, 20, animation: 1002, name: "Chief" + units.Count),
+            };
+            if (kind == 1)
+            {
+                unit.isSheld = 1;
+                unit.sheldID = 2001;
+            }
+            if (kind == 4)
+            {
+                unit.tribe_id = "9";
+                unit.tribe_code = "SUN";
+                unit.tribe_badge = "2_6_4";
+            }
+            units.Add(unit);
+        }
+        return units;
+    }
 }
