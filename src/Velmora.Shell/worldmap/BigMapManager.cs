@@ -55,6 +55,12 @@ public sealed class BigMapManager : MapTileWindow
             s_instance = null;
     }
 
+    protected override void Furnish(SceneObject obj)
+    {
+        AddSwitchedOff<SpriteRenderer>(obj);
+        AddSwitchedOff<BigMapView>(obj);
+    }
+
     protected override void DrawTile(int tx, int ty, int tileID)
     {
         if (buildDic.TryGetValue(tileID, out var view))

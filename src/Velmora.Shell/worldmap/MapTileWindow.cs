@@ -74,6 +74,12 @@ public abstract class MapTileWindow : Component
     /// <summary>Shows one tile of the window: marks its views, or makes them.</summary>
     protected abstract void DrawTile(int tx, int ty, int tileID);
 
+    /// <summary>Puts the views a new pooled object may serve on it, switched off.</summary>
+    protected abstract void Furnish(SceneObject obj);
+
+    /// <summary>Adds a component switched off (it wakes, then rests until a view takes it up).</summary>
+    protected static void AddSwitchedOff<T>(SceneObject obj) where T : Component, new() => obj.AddComponent<T>().Enabled = false;
+
     /// <summary>Redraws when the camera moved since the last redraw.</summary>
     protected override void Update()
     {
@@ -89,6 +95,9 @@ public abstract class MapTileWindow : Component
     {
         var parent = SpriteParent;
         var obj = GOPoolManager.GetIdleSprite(parent);
+        // a new object gets every view it may serve at once: the pool hands it to tiles and units in turn
+        if (obj.Components.Count == 1)
+            Furnish(obj);
         // the pools are shared with the other map: an object may come from under another parent
         if (obj.Transform.Parent != parent)
             obj.Transform.SetParent(parent, worldPositionStays: false);

@@ -26,6 +26,12 @@ internal sealed class UnitUIItem
     }
 
     public SceneObject Item { get; }
+
+    /// <summary>The item's record, kept with the object for every unit it shows.</summary>
+    public ItemData Data { get; } = new();
+
+    /// <summary>The NPC label's record, kept likewise.</summary>
+    public NPCUIData Npc { get; } = new();
     public SceneObject? NormalInfo { get; }
     public SceneObject? NpcInfo { get; }
     public SceneObject? WonderInfo { get; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 
@@ -10,7 +9,7 @@ public sealed partial class UnitUIView
     public const string OwnBackground = "sp_hq_2";
     public const string AllyBackground = "sp_hq_3";
     public const string OtherBackground = "sp_hq_5";
-    public const string LevelBackgroundPrefix = "sp_hq_";
+    public const string LevelBackgroundFormat = "sp_hq_{0}";
     public const string OfficeMarkFormat = "sp_kop_{0}";
     public const string TribePrefixFormat = "[{0}]";
     public const string WonderUnownedFormat = "<color=#00f31d>{0}</color>";
@@ -25,9 +24,6 @@ public sealed partial class UnitUIView
     private static readonly Vector3 s_wonderInfo = new(0, -151, 0);
     private const float WonderBadgeHeight = 380;
 
-    // level texts of the levels seen so far; a map shows the same few levels again and again
-    private static readonly Dictionary<int, string> s_numbers = [];
-
     /// <summary>Fills the item's group of the unit's kind and hides the others.</summary>
     private void ShowUnit(ItemData data, UnitUIItem parts, BigMapUnitData unit)
     {
@@ -39,12 +35,12 @@ public sealed partial class UnitUIView
         {
             case 3:
                 parts.ShowOnly(parts.RssLevel);
-                SetText(parts.RssLevelText, Number(unit.level));
+                SetText(parts.RssLevelText, texts.Number(unit.level));
                 break;
             case 1:
                 parts.ShowOnly(parts.NormalInfo);
                 TakeNameParts(data, parts);
-                SetText(parts.LevelText, Number(unit.level));
+                SetText(parts.LevelText, texts.Number(unit.level));
                 SetText(parts.NameText, unit.name);
                 ApplyNameRule(data, unit);
                 break;
@@ -59,9 +55,9 @@ public sealed partial class UnitUIView
             case 6:
                 parts.ShowOnly(parts.NormalInfo);
                 TakeNameParts(data, parts);
-                UnitUISprite.Set(parts.LevelBackground, LevelBackgroundPrefix + Number(unit.level));
+                UnitUISprite.Set(parts.LevelBackground, texts.Format(LevelBackgroundFormat, texts.Number(unit.level)));
                 parts.OfficeMark?.SceneObject.SetActive(false);
-                SetText(parts.LevelText, Number(unit.level));
+                SetText(parts.LevelText, texts.Number(unit.level));
                 SetText(parts.NameText, unit.name);
                 break;
             default:
@@ -79,10 +75,13 @@ public sealed partial class UnitUIView
 
     private void ShowNpc(ItemData data, UnitUIItem parts, BigMapUnitData unit)
     {
-        SetText(parts.NpcLevelText, Number(unit.level));
+        SetText(parts.NpcLevelText, texts.Number(unit.level));
         SetText(parts.NpcNameText, unit.name);
         SetBar(parts.ProgressBar, unit.hp_ratio);
-        var label = new NPCUIData { progressTimeTxt = parts.ProgressTimeText, progressBar = parts.ProgressBar, npcHPStr = HitPointText(unit.hp_ratio) };
+        var label = parts.Npc;
+        label.progressTimeTxt = parts.ProgressTimeText;
+        label.progressBar = parts.ProgressBar;
+        label.npcHPStr = texts.HitPoints(unit.hp_ratio);
         if (label.progressTimeTxt is { } text)
         {
             text.Color = text.Color.WithAlpha(1f);
@@ -94,13 +93,13 @@ public sealed partial class UnitUIView
     }
 
     /// <summary>A player city: office mark, alliance prefix, and colour and background by its relation to the player.</summary>
-    private static void ApplyNameRule(ItemData data, BigMapUnitData unit)
+    private void ApplyNameRule(ItemData data, BigMapUnitData unit)
     {
         if (data.offPosImgGO is { } office)
         {
             office.SceneObject.SetActive(unit.offPos > 0);
             if (unit.offPos > 0)
-                UnitUISprite.Set(office, string.Format(CultureInfo.InvariantCulture, OfficeMarkFormat, unit.offPos));
+                UnitUISprite.Set(office, texts.Format(OfficeMarkFormat, texts.Number(unit.offPos)));
         }
         var map = WorldMapManager.GetInstance();
         if (unit.tileID == map?.myTileID)
@@ -111,10 +110,10 @@ public sealed partial class UnitUIView
             ApplyRelation(data, unit, OtherNameFormat, OtherBackground);
     }
 
-    private static void ApplyRelation(ItemData data, BigMapUnitData unit, string format, string background)
+    private void ApplyRelation(ItemData data, BigMapUnitData unit, string format, string background)
     {
-        string prefix = unit.tribeName.Length == 0 ? string.Empty : string.Format(CultureInfo.InvariantCulture, TribePrefixFormat, unit.tribeName);
-        SetText(data.nameTxt, string.Format(CultureInfo.InvariantCulture, format, prefix, unit.name));
+        string prefix = unit.tribeName.Length == 0 ? string.Empty : texts.Format(TribePrefixFormat, unit.tribeName);
+        SetText(data.nameTxt, texts.Format(format, prefix, unit.name));
         UnitUISprite.Set(data.lvBgSprite, background);
     }
 
@@ -125,12 +124,12 @@ public sealed partial class UnitUIView
         if (unit.tribe_id.Length == 0)
         {
             badge?.SetActive(false);
-            SetText(parts.WonderName, string.Format(CultureInfo.InvariantCulture, WonderUnownedFormat, unit.name));
+            SetText(parts.WonderName, texts.Format(WonderUnownedFormat, unit.name));
             return;
         }
         badge?.SetActive(true);
         bool ally = unit.tribe_id == WorldMapManager.GetInstance()?.myTribeID;
-        SetText(parts.WonderName, string.Format(CultureInfo.InvariantCulture, ally ? WonderAllyFormat : WonderOtherFormat, unit.tribe_code, unit.name));
+        SetText(parts.WonderName, texts.Format(ally ? WonderAllyFormat : WonderOtherFormat, unit.tribe_code, unit.name));
         ShowBadge(parts, unit.tribe_badge);
         bool kingdom = unit.imgString == KingdomWonder;
         if (parts.WonderInfo is { } info)
@@ -142,22 +141,21 @@ public sealed partial class UnitUIView
     }
 
     /// <summary>"p0_p1_p2": the background "sp_tb_bg_p0" tinted with alliance colour p1, the icon "sp_tb_icon_p2".</summary>
-    private static void ShowBadge(UnitUIItem parts, string tribeBadge)
+    private void ShowBadge(UnitUIItem parts, string tribeBadge)
     {
         var badge = parts.Badge;
         if (badge is null)
             return;
-        var pieces = tribeBadge.Split('_');
-        if (tribeBadge.Length == 0 || pieces.Length < 3)
+        if (texts.Badge(tribeBadge) is not { } parsed)
         {
             if (tribeBadge.Length > 0)
                 Log.Warning("UnitUIView: badge {0} is not of the form background_colour_icon", tribeBadge);
             badge.SceneObject.SetActive(false);
             return;
         }
-        UnitUISprite.Set(badge, BadgeBackgroundPrefix + pieces[0]);
-        badge.Color = GetTrideColor(int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int colour) ? colour : 1);
-        UnitUISprite.Set(parts.TribeIcon, BadgeIconPrefix + pieces[2]);
+        UnitUISprite.Set(badge, parsed.Background);
+        badge.Color = GetTrideColor(parsed.Colour);
+        UnitUISprite.Set(parts.TribeIcon, parsed.Icon);
     }
 
     private static void SetLocalPosition(Transform transform, Vector3 position)
@@ -172,12 +170,5 @@ public sealed partial class UnitUIView
     {
         if (text is not null)
             text.Value = value;
-    }
-
-    private static string Number(int value)
-    {
-        if (!s_numbers.TryGetValue(value, out var text))
-            s_numbers[value] = text = value.ToString(CultureInfo.InvariantCulture);
-        return text;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 
@@ -25,11 +24,9 @@ public sealed partial class UnitUIView : Component
     public bool bAlphaState = true;
 
     private readonly List<UnitUIItem> spareItems = [];
+    private readonly OverlayTexts texts = new();
     private Transform? itemParent;
     private SceneObject? itemTemplate;
-    // the countdown text of npcTime, made again only when the countdown moves on
-    private string countdownText = "00:00:00";
-    private long countdownFor;
 
     /// <summary>The alliance colour of an index: 2 grey, 3 green, 4 red, 5 cyan, 6 orange, 7 gold, 8 lime; 1 and any other amber.</summary>
     public static Color GetTrideColor(int index) => index switch
@@ -59,19 +56,18 @@ public sealed partial class UnitUIView : Component
         var item = parts.Item;
         item.Transform.LocalRotation = Quaternion.Identity;
         item.Transform.LocalScale = Vector3.One;
-        var data = new ItemData
-        {
-            tileID = unitData.tileID,
-            item = item,
-            rectTrans = item.RectTransform,
-            unitData = unitData,
-            parts = parts,
-        };
+        // an item object keeps its record from one unit to the next
+        var data = parts.Data;
+        data.tileID = unitData.tileID;
+        data.item = item;
+        data.rectTrans = item.RectTransform;
+        data.unitData = unitData;
+        data.parts = parts;
         itemList[unitData.tileID] = data;
         data.pos = new Vector3(vec.X * UIScale, vec.Y * UIScale, vec.Z);
         item.Transform.LocalPosition = data.pos;
         ShowUnit(data, parts, unitData);
-        item.Name = "item_" + Number(unitData.tx - WorldMapManager.OFFSET_X) + ":" + Number(unitData.ty - WorldMapManager.OFFSET_Y);
+        item.Name = texts.ItemName(unitData.tileID, unitData.tx, unitData.ty);
     }
 
     /// <summary>Puts the tile's item back on the spare list.</summary>
@@ -95,7 +91,7 @@ public sealed partial class UnitUIView : Component
     {
         if (!npcItemList.TryGetValue(data.tileID, out var label))
             return;
-        label.npcHPStr = HitPointText(data.hp_ratio);
+        label.npcHPStr = texts.HitPoints(data.hp_ratio);
         SetBar(label.progressBar, data.hp_ratio);
     }
 
@@ -160,7 +156,7 @@ public sealed partial class UnitUIView : Component
             AdvanceFade();
         if (npcItemList.Count == 0)
             return;
-        string timeText = CountdownText();
+        string timeText = bShowTime ? texts.Countdown(npcTime) : string.Empty;
         foreach (var label in npcItemList.Values)
         {
             if (label.progressTimeTxt is not { } text)
@@ -196,16 +192,6 @@ public sealed partial class UnitUIView : Component
         }
     }
 
-    private string CountdownText()
-    {
-        if (npcTime != countdownFor)
-        {
-            countdownFor = npcTime;
-            countdownText = WorldMapPosUtil.StringFormatLeftTime2(npcTime);
-        }
-        return countdownText;
-    }
-
     /// <summary>A spare item switched on, or a new copy of the template under the panel; none without a template.</summary>
     private UnitUIItem? TakeItem()
     {
@@ -230,8 +216,4 @@ public sealed partial class UnitUIView : Component
         if (bar is not null)
             bar.LocalScale = new Vector3(ratio, 1f, 1f);
     }
-
-    /// <summary>"50%", "12.35%": the fraction as a percentage rounded to 2 decimals.</summary>
-    internal static string HitPointText(float ratio) =>
-        Math.Round(ratio * 100.0, 2, MidpointRounding.AwayFromZero).ToString("0.##", CultureInfo.InvariantCulture) + "%";
 }

@@ -4,6 +4,8 @@ using System.Text;
 public sealed partial class WorldMapManager
 {
     private const int MaxReportedValues = 8;
+    // tile values up to this are looked up in an array; larger ones (a layout may use any) in the dictionary
+    private const int MaxDirectValue = 4096;
 
     /// <summary>"BigMapTileConfig1.csv": the header skipped, cells split at commas; the first line of an id wins.</summary>
     private void LoadTileConfig()
@@ -23,6 +25,12 @@ public sealed partial class WorldMapManager
                 hOffset = row.Length > 3 && float.TryParse(row[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float shift) ? shift : 0f,
                 replaceType = IntOr0(row, 5),
             };
+        }
+        configByValue = new TileConfigData?[Math.Clamp(tileConfigDic.Count == 0 ? 0 : tileConfigDic.Keys.Max() + 1, 0, MaxDirectValue)];
+        foreach (var (value, config) in tileConfigDic)
+        {
+            if ((uint)value < (uint)configByValue.Length)
+                configByValue[value] = config;
         }
     }
 

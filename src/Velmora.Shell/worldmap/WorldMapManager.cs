@@ -35,6 +35,8 @@ public sealed partial class WorldMapManager : MapTileWindow
 
     // the layout's first layer, one tile value per cell; empty when the layout could not be read
     private int[] cells = [];
+    // tileConfigDic by tile value for the small values a layout uses, so a redraw looks no value up by hash
+    private TileConfigData?[] configByValue = [];
     // "terrion_tx:ty" of every tile drawn so far, so a tile drawn again names its object without a new text
     private string?[] tileNames = [];
     private readonly HashSet<int> reportedAnimations = [];
@@ -94,8 +96,7 @@ public sealed partial class WorldMapManager : MapTileWindow
     }
 
     /// <summary>The configuration of the tile's value, or none.</summary>
-    public TileConfigData? GetTileReplaceType(int tileID) =>
-        (uint)tileID < (uint)cells.Length && tileConfigDic.TryGetValue(cells[tileID], out var config) ? config : null;
+    public TileConfigData? GetTileReplaceType(int tileID) => (uint)tileID < (uint)cells.Length ? ConfigOfValue(cells[tileID]) : null;
 
     /// <summary>The animation configuration of that id; none (reported once per id) when the table has no row for it.</summary>
     public AnimationData? GetAnimationConfigData(int animID)
@@ -150,17 +151,21 @@ public sealed partial class WorldMapManager : MapTileWindow
 
     protected override void DrawTile(int tx, int ty, int tileID)
     {
-        if ((uint)tileID < (uint)cells.Length && tileConfigDic.TryGetValue(cells[tileID], out var config))
+        if ((uint)tileID < (uint)cells.Length && ConfigOfValue(cells[tileID]) is { } config)
             AddBuild(tx, ty, config, ty, tileID);
     }
 
     /// <summary>Shows the tile and the unit on it: marks their views, or makes them.</summary>
     public void AddBuild(int tx, int ty, TileConfigData config, int zOrder, int tileID)
     {
-        if (unitDic.TryGetValue(tileID, out var unit))
-            unit.ShowHandler();
-        else if (unitDataDic.TryGetValue(tileID, out var data))
-            AddUnitHandler(data);
+        // a unit view stands only where unit data is kept, so most tiles need one look only
+        if (unitDataDic.TryGetValue(tileID, out var data))
+        {
+            if (unitDic.TryGetValue(tileID, out var shown))
+                shown.ShowHandler();
+            else
+                AddUnitHandler(data);
+        }
         if (buildDic.TryGetValue(tileID, out var build))
         {
             build.ShowHandler();
@@ -171,8 +176,23 @@ public sealed partial class WorldMapManager : MapTileWindow
         view.InitData(config, tileID, zOrder, mainCamera, tx, ty);
         buildDic[tileID] = view;
         // a unit made just before its tile could not cover the tile yet
-        if (unitDic.TryGetValue(tileID, out unit))
+        if (data is not null && unitDic.TryGetValue(tileID, out var unit))
             unit.ShowHandler();
+    }
+
+    private TileConfigData? ConfigOfValue(int value) =>
+        (uint)value < (uint)configByValue.Length ? configByValue[value] : tileConfigDic.GetValueOrDefault(value);
+
+    protected override void Furnish(SceneObject obj)
+    {
+        AddSwitchedOff<SpriteRenderer>(obj);
+        AddSwitchedOff<BuildView>(obj);
+        AddSwitchedOff<UnitView>(obj);
+        // an object's list of children is made with its first child: make it now, so the figure or shield
+        // of a unit shown on it later costs nothing
+        var first = new SceneObject("child");
+        first.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        EngineObject.DestroyImmediate(first);
     }
 
     private string TileName(int tx, int ty, int tileID)
