@@ -89,7 +89,7 @@ def steppe_at(u, v):
 
 def water_at(u, v, deep):
     n = pfbm(u, v, 4, 3, 61)
-    base = lerp3(DEEP, SEA, 0.25 + 0.5 * n) if deep else lerp3(SEA, SHALLOW, 0.15 + 0.35 * n)
+    base = lerp3(DEEP, SEA, 0.5 + 0.35 * n) if deep else lerp3(SEA, SHALLOW, 0.05 + 0.3 * n)
     wave = pfbm(u, v, 8, 2, 62)
     glint = smoothstep(0.70, 0.82, wave) * (0.5 + 0.5 * math.sin(2 * math.pi * (4 * u - 2 * v)))
     return lerp3(base, FOAM, 0.28 * glint)
@@ -218,10 +218,10 @@ def _massif(c, top, peaks, palette, snow, seed, ragged=1.0):
     side = top + HALF_H
 
     def skyline(x):
-        taper = max(0.0, math.sin(math.pi * min(max(x, 0.0), 200.0) / 200.0)) ** 0.4
+        taper = max(0.0, math.sin(math.pi * min(max(x, 0.0), 200.0) / 200.0)) ** 0.3
         best, who = 0.0, 0
         for i, (px, w, h) in enumerate(peaks):
-            hh = h * math.exp(-1.5 * ((x - px) / w) ** 2)
+            hh = h * math.exp(-1.1 * ((x - px) / w) ** 2)
             if hh > best:
                 best, who = hh, i
         return best * taper, who
@@ -298,9 +298,9 @@ def mountain(variant, snow=False):
     c = tile_canvas(top)
     fill_ground(c, top, lambda u, v, x, y: lerp3(rock_at(u, v), snow_at(u, v) if snow else GRASS_DARK, 0.45))
     peaks = {
-        1: [(58, 60, 78), (118, 66, 124), (168, 44, 64)],
-        2: [(72, 68, 112), (142, 56, 92)],
-        3: [(98, 80, 118), (164, 40, 64), (36, 40, 54)],
+        1: [(60, 62, 70), (116, 78, 112), (170, 54, 58)],
+        2: [(78, 84, 100), (146, 66, 84)],
+        3: [(100, 96, 108), (166, 52, 60), (34, 50, 50)],
     }[variant]
     _massif(c, top, peaks, ROCK_PALETTE, snow, variant * 10)
     return Sprite(c, 100, top)

@@ -14,6 +14,11 @@ public sealed class DemoMapRenderTests
     [InlineData(256f, -229f, -6f)]
     [InlineData(180f, -140f, -10f)]
     [InlineData(300f, -400f, -8.9f)]
+    [InlineData(217f, -32.5f, -12f)]
+    [InlineData(125f, -452.5f, -12f)]
+    [InlineData(41f, -201.5f, -12f)]
+    [InlineData(217f, -79.5f, -12f)]
+    [InlineData(118f, -104f, -7f)]
     public void Over_land_no_pixel_shows_the_background(float x, float y, float z)
     {
         using var run = new MapRun();
