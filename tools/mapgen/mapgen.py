@@ -149,11 +149,11 @@ class World:
                 if inland and r > mountain_crest:
                     v = pick(T.SNOW_MOUNTAIN_IDS if t < 0.22 or r > mountain_crest + 0.12 else T.MOUNTAIN_IDS, h)
                 elif t < 0.12:
-                    v = pick(T.SNOW_IDS, h)
+                    v = pick(T.SNOW_IDS, h, SNOW_WEIGHTS)
                 elif inland and r > hill_crest:
                     v = pick(T.HILL_IDS, h)
                 elif t > 0.74 and m < 0.52:
-                    v = T.OASIS_ID if h < 0.012 else pick(T.DESERT_IDS, h)
+                    v = T.OASIS_ID if h < 0.012 else pick(T.DESERT_IDS, h, DESERT_WEIGHTS)
                 elif t > 0.62 and m < 0.48:
                     v = pick(T.STEPPE_IDS, h)
                 elif m > 0.57 or (m > 0.5 and fbm2(tx * 0.31, ty * 0.09, 2, SEED + 51) > 0.62):
@@ -442,8 +442,21 @@ class World:
                     self.value[k] = T.WATER_ID
 
 
-def pick(ids, h):
-    return ids[min(len(ids) - 1, int(h * len(ids)))]
+def pick(ids, h, weights=None):
+    """One of the variants by the hash h in [0, 1): evenly, or by the weights given."""
+    if weights is None:
+        return ids[min(len(ids) - 1, int(h * len(ids)))]
+    total = 0.0
+    for value, weight in zip(ids, weights):
+        total += weight
+        if h < total:
+            return value
+    return ids[-1]
+
+
+# variants with things on them come up less often, so the same little scene does not repeat in rows
+DESERT_WEIGHTS = (0.5, 0.36, 0.14)
+SNOW_WEIGHTS = (0.75, 0.25)
 
 
 def build():
