@@ -14,6 +14,9 @@ internal static class MapState
         atlases.bigMapAltas = null;
         JsonParser.Clear();
         SpriteFrameAnimation.ClearCache();
-        QuadGOVisibleManager.GetInstance().Clear();
+        var visible = QuadGOVisibleManager.GetInstance();
+        visible.Clear();
+        // the switch-off tick runs on from one run to the next
+        visible.m_DestoryRefreshTime = 0;
     }
 }

@@ -12,7 +12,7 @@ public sealed class QuadTreeTests : IDisposable
 
     public QuadTreeTests()
     {
-        QuadGOVisibleManager.GetInstance().Clear();
+        MapState.Reset();
         var obj = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         _camera = obj.AddComponent<Camera>();
         _camera.Orthographic = false;
@@ -22,8 +22,8 @@ public sealed class QuadTreeTests : IDisposable
 
     public void Dispose()
     {
-        QuadGOVisibleManager.GetInstance().Clear();
         _player.Dispose();
+        MapState.Reset();
     }
 
     private void Place(float x, float y, float z, float orthographicSize = 0)
