@@ -29,7 +29,10 @@ internal sealed class ShellRun : IDisposable
         TestFolders.Reset();
         ShellState.ResetAssets();
         ShellState.ResetData();
+        ShellState.ResetUpdate();
         (package ?? TestPackage.Default()).Install();
+        // as after a first start: the update screen's bundle is in the data folder already
+        TestPackage.WriteDataFile(UpdateTips.ScreenBundleName, TestScreen.Bundle());
         if (crashEndpoint is not null)
             DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
@@ -78,6 +81,7 @@ internal sealed class ShellRun : IDisposable
         Player.Dispose();
         ShellState.ResetAssets();
         ShellState.ResetData();
+        ShellState.ResetUpdate();
         Logs.Dispose();
         Scripts.Dispose();
         DeploymentSettings.Current = _settings;
