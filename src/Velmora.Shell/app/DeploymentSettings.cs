@@ -9,14 +9,8 @@ public sealed class DeploymentSettings
     /// <summary>Base URL of the crash-report service.</summary>
     public string CrashReportEndpoint { get; init; } = "http://127.0.0.1:8090";
 
-    /// <summary>Base URL of the content server, without the platform folder; the update host's answer replaces it.</summary>
-    public string ContentServerUrl { get; init; } = "http://127.0.0.1:8080/";
-
-    /// <summary>Base URL of the update host, asked where the current content lives.</summary>
-    public string UpdateHostUrl { get; init; } = "http://127.0.0.1:8082/";
-
     /// <summary>Content server base URL with the platform folder and a trailing "/"; the update flow rewrites it from the update host's answer.</summary>
-    public string WebUrl => WithSlash(ContentServerUrl) + "Android/";
+    public string WebUrl { get; init; } = "http://127.0.0.1:8080/Android/";
 
     /// <summary>Scheme and host of the update host.</summary>
     public string ServerAddress { get; init; } = "http://127.0.0.1:8080";
@@ -26,7 +20,4 @@ public sealed class DeploymentSettings
 
     /// <summary>A web server base address the scripts read.</summary>
     public string QZ_ServerAddress { get; init; } = "http://127.0.0.1:8082";
-
-    /// <summary>The base URL with exactly one trailing "/", the form the update flow appends paths to.</summary>
-    public static string WithSlash(string url) => url.TrimEnd('/') + "/";
 }

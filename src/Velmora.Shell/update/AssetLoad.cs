@@ -61,7 +61,7 @@ public sealed partial class AssetLoad : Component
 
     /// <summary>The update host's base URL, ending in "/": the host list's, else the deployment's.</summary>
     public string GetHostServer() =>
-        hostServer.Length > 0 ? hostServer : DeploymentSettings.WithSlash(DeploymentSettings.Current.UpdateHostUrl);
+        hostServer.Length > 0 ? hostServer : UpdateManager.WithSlash(DeploymentSettings.Current.UpdateHost);
 
     public void Init(string localVersion)
     {

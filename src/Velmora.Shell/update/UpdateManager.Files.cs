@@ -196,6 +196,8 @@ public sealed partial class UpdateManager
     {
         haveFileUpdate = false;
         var resume = ReadResumeList(out var resumeText);
+        if (resume is not null)
+            Debug("找到断点文件:{0}", resumeText);
         localData.OnAfterDeserialize();
         webData.OnAfterDeserialize();
         var budget = Stopwatch.StartNew();
@@ -288,9 +290,7 @@ public sealed partial class UpdateManager
         try
         {
             text = FilesData.ReadText(cacheFilesPath);
-            var list = ResNameGuard.RemoveUnsafe(FilesData.Parse(text), cacheFilesPath);
-            Debug("找到断点文件:{0}", text);
-            return list;
+            return ResNameGuard.RemoveUnsafe(FilesData.Parse(text), cacheFilesPath);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {

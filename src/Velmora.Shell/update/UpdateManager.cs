@@ -17,8 +17,8 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
     public static bool OpenDebug = true;
 
     private ObjectTemplate? updateCanvas;
-    private string hostUrl = DeploymentSettings.WithSlash(DeploymentSettings.Current.UpdateHostUrl);
-    private string m_webUrl = DeploymentSettings.WithSlash(DeploymentSettings.Current.ContentServerUrl);
+    private string hostUrl = WithSlash(DeploymentSettings.Current.UpdateHost);
+    private string m_webUrl = WithSlash(DeploymentSettings.Current.ContentServer);
     private string? m_serverVersion;
     private readonly WaitForSeconds waitTime = new(1f);
     private string TempZipPath = ResDefine.DataPath + "tempZip//";
@@ -160,6 +160,9 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
         _outFilesData.Save(ResDefine.DataPath + ResDefine.FilesDataName, FilesData.Utf8WithoutBom);
         DebugWarning("结束保存最新UpdateData！！---->>>");
     }
+
+    /// <summary>The base URL with exactly one trailing "/", the form the flow appends paths to.</summary>
+    internal static string WithSlash(string url) => url.TrimEnd('/') + "/";
 
     /// <summary>The part before the second ":" (scheme and host without the port); the whole text with at most one ":".</summary>
     internal static string SchemeAndHost(string url)

@@ -50,6 +50,7 @@ public sealed class GameHost : IDisposable
             Application.PersistentDataPath = data;
         }
         DeploymentSettings.Current = settings.Deployment;
+        UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes };
         if (settings.Package is { } package)
             InstalledContent.Use(package);
         else
