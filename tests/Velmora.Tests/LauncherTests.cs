@@ -20,6 +20,14 @@ public sealed class LauncherTests
         { ["--log-level", "Loud"], "velmora: Invalid value \"Loud\" for --log-level: expected one of Log, Warning, Assert, Error, Exception." },
         { ["--log-level", "3"], "velmora: Invalid value \"3\" for --log-level" },
         { ["--headless", "maybe"], "velmora: Unrecognized command or argument 'maybe'." },
+        { ["--game-server", "127.0.0.1"], "velmora: Invalid value \"127.0.0.1\" for --game-server: expected a host and a port such as 127.0.0.1:9000" },
+        { ["--game-server", "127.0.0.1:0"], "velmora: Invalid value \"127.0.0.1:0\" for --game-server" },
+        { ["--game-server", "127.0.0.1:65536"], "velmora: Invalid value \"127.0.0.1:65536\" for --game-server" },
+        { ["--game-server", "::1:9000"], "velmora: Invalid value \"::1:9000\" for --game-server" },
+        { ["--game-server", ":9000"], "velmora: Invalid value \":9000\" for --game-server" },
+        { ["--game-server", "bad host:9000"], "velmora: Invalid value \"bad host:9000\" for --game-server" },
+        { ["--update-host", "update.test"], "velmora: Invalid value \"update.test\" for --update-host: expected an absolute http or https URL" },
+        { ["--content", "ftp://cdn.test"], "velmora: Invalid value \"ftp://cdn.test\" for --content" },
     };
 
     [Theory]

@@ -9,8 +9,9 @@ local FirstScreen = {}
 local WIDTH, HEIGHT = 760, 440
 local CARD_Y = -50
 
--- content: the version, and the emblem and news line when the content holds them (LocalContent.Current)
-function FirstScreen.Show(theme, content)
+-- content: the version, and the emblem and news line when the content holds them (LocalContent.Current);
+-- onEnter, when given, runs after the button has moved the game to Login.
+function FirstScreen.Show(theme, content, onEnter)
     if FirstScreen.root ~= nil then
         EngineObject.Destroy(FirstScreen.root)
     end
@@ -33,6 +34,7 @@ function FirstScreen.Show(theme, content)
     UIKit.Label(card, "Version", "v" .. content.version, 18, theme.text, 0, -190, WIDTH - 60)
     FirstScreen.enter = UIKit.Button(card, "Enter", "Enter the realm", theme, 0, -110, 320, 76, FirstScreen.OnEnter)
     FirstScreen.root = root
+    FirstScreen.onEnter = onEnter
     print("FirstScreen: content " .. content.version)
     return root
 end
@@ -40,6 +42,9 @@ end
 function FirstScreen.OnEnter()
     print("FirstScreen: entering the realm")
     GameStart.Instance:TranslateState("Login")
+    if FirstScreen.onEnter then
+        FirstScreen.onEnter()
+    end
 end
 
 return FirstScreen

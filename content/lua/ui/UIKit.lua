@@ -6,11 +6,20 @@ local Text = luanet.import_type("Velmora.Engine.Text")
 local Button = luanet.import_type("Velmora.Engine.Button")
 local TextAnchor = luanet.import_type("Velmora.Engine.TextAnchor")
 local Vector2 = luanet.import_type("System.Numerics.Vector2")
+local EventSystem = luanet.import_type("Velmora.Engine.EventSystem")
 
 local UIKit = {}
 
+-- The pointer reaches buttons only through an event system; the first screen makes the one the game uses.
+local function EnsureEventSystem()
+    if EventSystem.Current == nil then
+        SceneObject("EventSystem"):AddComponent(luanet.ctype(EventSystem))
+    end
+end
+
 -- A screen: a root object with its own canvas.
 function UIKit.Root(name, sortingOrder)
+    EnsureEventSystem()
     local root = SceneObject(name, true)
     root:AddComponent(luanet.ctype(Canvas)).SortingOrder = sortingOrder or 0
     return root

@@ -1,36 +1,51 @@
+using Velmora.DevServer;
 using Velmora.Engine;
 using Velmora.Host;
+using Velmora.Pack;
 using Velmora.Settings;
 
 namespace Velmora.Hosting;
 
 /// <summary>
-/// The game put together: process-wide settings applied, a player on the given backend and clock with the
-/// desktop host application behind its host bridge, the start scene registered and loading. The executable runs it on the real clock; tests step it on a manual one.
+/// The game put together: process-wide settings applied, the embedded dev services started for every
+/// service the settings do not point elsewhere, a player on the given backend and clock with the desktop
+/// host application behind its host bridge, the start scene registered and loading. The executable runs
+/// it on the real clock; tests step it on a manual one.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private GameHost(Player player) => Player = player;
+    private readonly EmbeddedServices _services;
+
+    private GameHost(Player player, EmbeddedServices services)
+    {
+        Player = player;
+        _services = services;
+    }
 
     public Player Player { get; }
+
+    /// <summary>The dev services running in this process.</summary>
+    public DevServices Services => _services.Services;
 
     public static GameHost Start(LaunchSettings settings, IPlatformBackend backend, IFrameClock clock)
     {
         Player player;
+        EmbeddedServices? services = null;
         try
         {
-            Apply(settings);
+            services = Apply(settings);
             player = new Player(backend, clock);
         }
         catch
         {
+            services?.Dispose();
             backend.Dispose();
             throw;
         }
         DesktopHost.PlugInto(player.HostBridge);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
-        return new GameHost(player);
+        return new GameHost(player, services);
     }
 
     /// <summary>Runs frames until the game quits or <paramref name="maxFrames"/> (when positive) have run.</summary>
@@ -39,9 +54,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Writes the last presented frame as a PNG file.</summary>
     public void SaveScreenshot(string path) => ScreenshotFile.Save(Player.Backend.CaptureFrame(), path);
 
-    public void Dispose() => Player.Dispose();
+    public void Dispose()
+    {
+        // the game's connections close before the servers they reach
+        Player.Dispose();
+        _services.Dispose();
+    }
 
-    private static void Apply(LaunchSettings settings)
+    private static EmbeddedServices Apply(LaunchSettings settings)
     {
         EngineLog.Sink = new StandardErrorLogSink(settings.LogLevel);
         if (settings.Data is { } data)
@@ -49,11 +69,14 @@ public sealed class GameHost : IDisposable
             Directory.CreateDirectory(data);
             Application.PersistentDataPath = data;
         }
-        DeploymentSettings.Current = settings.Deployment;
         UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes };
+        PackResult? pack = null;
         if (settings.Package is { } package)
             InstalledContent.Use(package);
         else
-            InstalledContent.Install(settings.Sources, Console.Error);
+            pack = InstalledContent.Install(settings.Sources, Console.Error);
+        var services = EmbeddedServices.Start(settings, pack, Console.Error);
+        DeploymentSettings.Current = services.Apply(settings.Deployment);
+        return services;
     }
 }

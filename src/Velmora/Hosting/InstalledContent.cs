@@ -1,3 +1,4 @@
+using Velmora.DevServer;
 using Velmora.Engine;
 using Velmora.Pack;
 
@@ -10,14 +11,13 @@ namespace Velmora.Hosting;
 public static class InstalledContent
 {
     public const string PackageFolderName = "package";
-    private const string SourcesFolderName = "content";
 
     /// <summary>Packs when needed, then points the engine at the package and the built-in resources.</summary>
     public static PackResult Install(string? sources, TextWriter progress)
     {
-        var contentDir = sources ?? FindSources()
+        var contentDir = sources ?? RepositoryContent.Find()
             ?? throw new DirectoryNotFoundException(
-                $"No content sources found: no '{SourcesFolderName}' folder above {AppContext.BaseDirectory}; name one with --sources.");
+                $"No content sources found: no '{RepositoryContent.FolderName}' folder above {AppContext.BaseDirectory}; name one with --sources.");
         var outDir = Path.Combine(AppContext.BaseDirectory, PackageFolderName);
         var result = ContentPacker.IsCurrent(contentDir, outDir)
             ? ContentPacker.Describe(outDir)
@@ -38,18 +38,6 @@ public static class InstalledContent
     {
         progress.WriteLine($"velmora: packing the content of {contentDir} (first run or changed sources) …");
         return ContentPacker.Pack(contentDir, outDir, new Progress(progress));
-    }
-
-    /// <summary>The repository's content folder: the nearest "content" folder beside a solution file, walking up.</summary>
-    private static string? FindSources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, SourcesFolderName);
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Velmora.slnx")))
-                return candidate;
-        }
-        return null;
     }
 
     // reports synchronously: Progress<T> would post to the main thread's context, which no frame drains yet

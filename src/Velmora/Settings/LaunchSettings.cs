@@ -28,4 +28,12 @@ public sealed record LaunchSettings
     public bool Yes { get; init; }
 
     public DeploymentSettings Deployment { get; init; } = new();
+
+    /// <summary>
+    /// The keys of the settings some layer gave (file, environment or command line); an address given
+    /// for a service means no embedded service starts for it.
+    /// </summary>
+    public IReadOnlySet<string> Given { get; init; } = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+
+    public bool IsGiven(string key) => Given.Contains(key);
 }

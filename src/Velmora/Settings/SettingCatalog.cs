@@ -12,7 +12,10 @@ public static class SettingCatalog
         new("--log-level", nameof(LaunchSettings.LogLevel), "Lowest engine log level written to standard error.", SettingFormat.LogLevel),
         new("--sources", nameof(LaunchSettings.Sources), "Folder of the content sources to pack (default: the repository's content/).", SettingFormat.FolderPath),
         new("--package", nameof(LaunchSettings.Package), "Run this installed package file instead of packing the content sources.", SettingFormat.FilePath),
-        new("--crash-endpoint", nameof(DeploymentSettings.CrashReportEndpoint), "Base URL of the crash-report service.", SettingFormat.Url),
+        new("--crash-endpoint", nameof(DeploymentSettings.CrashReportEndpoint), "Base URL of the crash-report service (default: an embedded one).", SettingFormat.Url),
+        new("--update-host", nameof(DeploymentSettings.UpdateHost), "Base URL of the update host (default: an embedded one).", SettingFormat.Url),
+        new("--content", nameof(DeploymentSettings.ContentServer), "Base URL of the content server (default: an embedded one serving the packed update set).", SettingFormat.Url),
+        new("--game-server", nameof(DeploymentSettings.GameServer), "The game server as host:port (default: an embedded one).", SettingFormat.HostPort),
         new("--yes", nameof(LaunchSettings.Yes), "The update screen accepts its dialogs by itself (unattended runs); without it the player decides.", SettingFormat.Flag),
     ];
 }

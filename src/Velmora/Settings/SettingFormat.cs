@@ -26,6 +26,9 @@ public sealed class SettingFormat
             && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && uri.Host.Length > 0);
 
+    public static readonly SettingFormat HostPort = new("HOST:PORT", "a host and a port such as 127.0.0.1:9000 (an IPv6 host in brackets)",
+        IsHostPort);
+
     private readonly Func<string, bool> _accepts;
 
     private SettingFormat(string valueName, string expected, Func<string, bool> accepts)
@@ -46,4 +49,19 @@ public sealed class SettingFormat
     public bool Accepts(string text) => _accepts(text);
 
     private static bool IsPath(string text) => text.Length > 0 && text.IndexOfAny(Path.GetInvalidPathChars()) < 0;
+
+    private static bool IsHostPort(string text)
+    {
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || text != text.Trim())
+            return false;
+        var host = text[..colon];
+        if (host.StartsWith('[') && host.EndsWith(']') && host.Length > 2)
+            host = host[1..^1];
+        else if (host.Contains(':', StringComparison.Ordinal))
+            return false;
+        return Uri.CheckHostName(host) != UriHostNameType.Unknown
+            && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port)
+            && port is >= 1 and <= 65535;
+    }
 }

@@ -64,7 +64,8 @@ public sealed class SettingsLoader(string settingsFolder)
 
         var launch = configuration.Get<LaunchSettings>() ?? new LaunchSettings();
         var deployment = configuration.Get<DeploymentSettings>() ?? new DeploymentSettings();
-        return SettingsLoadResult.Loaded(launch with { Deployment = deployment }, warnings);
+        var given = SettingCatalog.All.Where(s => configuration[s.Key] is not null).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Given = given }, warnings);
     }
 
     private static string InnermostMessage(Exception ex)

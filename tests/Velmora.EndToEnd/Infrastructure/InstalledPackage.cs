@@ -30,6 +30,14 @@ public static class InstalledPackage
         File.Copy(packed.PackagePath, Path, overwrite: true);
     }
 
+    /// <summary>Packs a content folder as it is and installs its package.</summary>
+    public static void PackFolder(string content)
+    {
+        using var scratch = new TempFolder();
+        var packed = ContentPacker.Pack(content, scratch.File("out"));
+        File.Copy(packed.PackagePath, Path, overwrite: true);
+    }
+
     public static void Remove() => File.Delete(Path);
 
 #pragma warning disable CA2255 // the test assembly is no library: the package path must be set before any test reads it

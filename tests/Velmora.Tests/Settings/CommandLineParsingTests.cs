@@ -18,6 +18,11 @@ public sealed class CommandLineParsingTests
         { ["--log-level", "Warning"], "LogLevel", LogType.Warning },
         { ["--log-level", "error"], "LogLevel", LogType.Error },
         { ["--crash-endpoint", "https://crash.test:8443/base"], "CrashReportEndpoint", "https://crash.test:8443/base" },
+        { ["--update-host", "http://update.test:8080/"], "UpdateHost", "http://update.test:8080/" },
+        { ["--content", "https://cdn.test"], "ContentServer", "https://cdn.test" },
+        { ["--game-server", "10.0.0.5:9000"], "GameServer", "10.0.0.5:9000" },
+        { ["--game-server", "game.test:443"], "GameServer", "game.test:443" },
+        { ["--game-server", "[::1]:9000"], "GameServer", "[::1]:9000" },
     };
 
     [Theory]
@@ -29,6 +34,21 @@ public sealed class CommandLineParsingTests
         var settings = sandbox.LoadValid(args);
 
         Assert.Equal(expected, SettingValue.Read(settings, key));
+    }
+
+    [Fact]
+    public void The_settings_remember_which_keys_some_layer_gave()
+    {
+        using var sandbox = new SettingsSandbox()
+            .WithJson("""{ "GameServer": "127.0.0.1:7000" }""")
+            .WithEnvironment("VELMORA_CONTENTSERVER", "http://cdn.test");
+
+        var settings = sandbox.LoadValid(["--frames", "2"]);
+
+        Assert.Equal(["ContentServer", "Frames", "GameServer"], settings.Given.Order(StringComparer.Ordinal));
+        Assert.True(settings.IsGiven("gameserver"));
+        Assert.False(settings.IsGiven("UpdateHost"));
+        Assert.Equal("http://cdn.test/Android/", settings.Deployment.WebUrl);
     }
 
     [Fact]

@@ -1,0 +1,115 @@
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Net.Http.Headers;
+
+namespace Velmora.DevServer.Faults;
+
+/// <summary>
+/// The middleware in front of the services: spoils a request's answer as its fault switch says. Faults
+/// that change the body let the service answer into memory first, then send the spoiled copy.
+/// </summary>
+internal sealed class FaultInjector(FaultSwitches switches, CancellationToken serverStopping)
+{
+    private static readonly byte[] s_garbageJson = Encoding.UTF8.GetBytes("{\"_code\":\"1\",\"ServerVersion\":\"5.0.3");
+
+    private static readonly TimeSpan s_cutShortPause = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Paths no fault touches: the switches themselves.</summary>
+    public const string ExemptPrefix = "/_admin";
+
+    public async Task InvokeAsync(HttpContext context, RequestDelegate next)
+    {
+        var path = context.Request.Path.Value ?? string.Empty;
+        if (path.StartsWith(ExemptPrefix, StringComparison.Ordinal) || switches.Take(path) is not { } fault)
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+        switch (fault.Kind)
+        {
+            case FaultKind.SlowFirstByte:
+                await Task.Delay(fault.DelayMilliseconds, context.RequestAborted).ConfigureAwait(false);
+                await next(context).ConfigureAwait(false);
+                break;
+            case FaultKind.ServerError:
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                break;
+            case FaultKind.DropConnection:
+                context.Abort();
+                break;
+            case FaultKind.Hang:
+                await HangAsync(context).ConfigureAwait(false);
+                break;
+            default:
+                await SpoilBodyAsync(context, next, fault).ConfigureAwait(false);
+                break;
+        }
+    }
+
+    private async Task HangAsync(HttpContext context)
+    {
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, serverStopping);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, either.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        context.Abort();
+    }
+
+    private static async Task SpoilBodyAsync(HttpContext context, RequestDelegate next, Fault fault)
+    {
+        var response = context.Response;
+        var realBody = response.Body;
+        using var answer = new MemoryStream();
+        response.Body = answer;
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            response.Body = realBody;
+        }
+        var body = answer.ToArray();
+        bool head = HttpMethods.IsHead(context.Request.Method);
+        switch (fault.Kind)
+        {
+            case FaultKind.CutShort when !head:
+                int sent = Math.Clamp(fault.CutAfterBytes ?? body.Length / 2, 0, Math.Max(body.Length - 1, 0));
+                response.ContentLength = body.Length;
+                await response.Body.WriteAsync(body.AsMemory(0, sent)).ConfigureAwait(false);
+                await response.Body.FlushAsync().ConfigureAwait(false);
+                // the drop resets the connection, and a reset throws away what the client has not read yet:
+                // it gets a moment to take the part that was sent
+                await Task.Delay(s_cutShortPause, context.RequestAborted).ConfigureAwait(false);
+                context.Abort();
+                return;
+            case FaultKind.WrongSize:
+                long declared = (head ? response.ContentLength ?? 0 : body.Length) + fault.SizeDelta;
+                body = fault.SizeDelta < 0
+                    ? body[..(int)Math.Max(0, body.Length + fault.SizeDelta)]
+                    : [.. body, .. new byte[fault.SizeDelta]];
+                response.ContentLength = head ? Math.Max(0, declared) : body.Length;
+                break;
+            case FaultKind.WrongContent:
+                for (int i = 0; i < body.Length; i++)
+                    body[i] ^= 0xA5;
+                break;
+            case FaultKind.GarbageJson:
+                response.StatusCode = StatusCodes.Status200OK;
+                response.Headers.Remove(HeaderNames.ContentRange);
+                response.ContentType = "application/json";
+                body = head ? [] : s_garbageJson;
+                response.ContentLength = s_garbageJson.Length;
+                break;
+        }
+        if (!head)
+        {
+            response.ContentLength ??= body.Length;
+            await response.Body.WriteAsync(body).ConfigureAwait(false);
+        }
+    }
+}

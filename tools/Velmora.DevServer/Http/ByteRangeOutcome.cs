@@ -1,0 +1,8 @@
+namespace Velmora.DevServer.Http;
+
+internal enum ByteRangeOutcome
+{
+    Whole,
+    Partial,
+    Unsatisfiable,
+}

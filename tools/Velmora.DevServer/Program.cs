@@ -1,0 +1,3 @@
+using Velmora.DevServer;
+
+return await DevServerCommand.RunAsync(args, Console.Out, Console.Error);
