@@ -188,6 +188,7 @@ public sealed class DownloadRequest : IPool
             if (!response.IsSuccessStatusCode)
                 throw new HttpRequestException(Format("The remote server returned an error: ({0}) {1}.", (int)response.StatusCode, response.ReasonPhrase));
             Interlocked.Exchange(ref _totalBytes, response.Content.Headers.ContentLength ?? -1);
+            // a body of another length than the list's is not the file: nothing of it is written
             if (_expectedSize > 0 && _totalBytes != _expectedSize)
             {
                 Report("Invalid File {0} size {1}, expected {2}!", _localFilePath, _totalBytes, _expectedSize);
@@ -236,15 +237,6 @@ public sealed class DownloadRequest : IPool
                     wait = CancellationTokenSource.CreateLinkedTokenSource(abort);
                 }
                 long read = BytesRead;
-                // a body that runs past the listed size stops there: what follows is not the file
-                if (_expectedSize > 0 && read + n > _expectedSize)
-                {
-                    destination.Write(_readBuffer, 0, (int)(_expectedSize - read));
-                    Interlocked.Exchange(ref _bytesRead, _expectedSize);
-                    Report("Invalid File {0} size {1}, expected {2}!", _localFilePath, read + n, _expectedSize);
-                    FinishDownload(false);
-                    return;
-                }
                 if (n > 0)
                     destination.Write(_readBuffer, 0, n);
                 while (_isPause && !abort.IsCancellationRequested)

@@ -41,10 +41,16 @@ internal sealed class ShellRun : IDisposable
         Player.Scenes.Register(StartScene.Create());
         if (!loadStartScene)
             return;
+        StartUp(completeStartUp);
+    }
+
+    /// <summary>Loads the start scene; with <paramref name="complete"/>, runs frames until the start-up has left the update state.</summary>
+    public void StartUp(bool complete = true)
+    {
         Player.Scenes.Load(StartScene.Name);
         // the first frame builds and wakes the scene, the second runs the entry component's Start
         Step(2);
-        if (completeStartUp)
+        if (complete)
             StepUntil(() => Game.GetCurrent() is not AppStateMachine.AppStateResCheckAndUpdate, "the start-up to leave the update state");
     }
 

@@ -36,6 +36,9 @@ internal sealed class TestPackage
         return package;
     }
 
+    /// <summary>The files under the bundle folder, by name.</summary>
+    public IReadOnlyDictionary<string, byte[]> Files => _files;
+
     public TestPackage Add(string file, byte[] bytes)
     {
         _files[file] = bytes;
