@@ -34,7 +34,7 @@ internal sealed class ShellRun : IDisposable
         // as after a first start: the update screen's bundle is in the data folder already
         TestPackage.WriteDataFile(UpdateTips.ScreenBundleName, TestScreen.Bundle());
         if (crashEndpoint is not null)
-            DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
+            DeploymentSettings.Current = DeploymentSettings.Current with { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
         Player = new Player(backend ?? new HeadlessBackend(), new ManualClock());
         Player.HostBridge.Host = host;

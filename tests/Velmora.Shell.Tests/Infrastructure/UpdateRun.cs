@@ -17,7 +17,7 @@ internal sealed partial class UpdateRun : IDisposable
     /// <param name="httpTimeoutSeconds">The time-out of the host query and the list read.</param>
     /// <param name="beforeStart">Runs before the start scene loads, the data folder empty: an earlier start's files go there.</param>
     public UpdateRun(UpdateSetServer? server, string? updateHost = null, bool accept = true, TestPackage? package = null, int httpTimeoutSeconds = 30,
-        Action? beforeStart = null)
+        Action? beforeStart = null, string? crashEndpoint = null)
     {
         var unreachable = TestHttpServer.UnreachableUrl();
         DeploymentSettings.Current = _settings with
@@ -26,7 +26,7 @@ internal sealed partial class UpdateRun : IDisposable
             ContentServer = server?.ContentServerUrl ?? unreachable,
         };
         NetSettings.Current = new NetSettings { HttpTimeoutSeconds = httpTimeoutSeconds };
-        Run = new ShellRun(loadStartScene: false, package: package ?? Package());
+        Run = new ShellRun(loadStartScene: false, crashEndpoint: crashEndpoint, package: package ?? Package());
         beforeStart?.Invoke();
         Run.StartUp();
         UpdateSettings.Current = new UpdateSettings { AcceptDialogs = accept, AcceptDelaySeconds = 0 };
