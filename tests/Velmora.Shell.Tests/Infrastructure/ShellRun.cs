@@ -20,13 +20,17 @@ internal sealed class ShellRun : IDisposable
     /// <param name="scripts">The Lua code bundle's scripts by name; an empty "Main" when not given.</param>
     /// <param name="completeStartUp">Runs frames until the start-up has left the update state.</param>
     /// <param name="host">The host application behind the bridge, plugged in before the scene loads.</param>
+    /// <param name="keepData">Keeps the persistent-data folder of the run before, as a start after a stop would find it.</param>
     public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null, IPlatformBackend? backend = null,
-        IReadOnlyDictionary<string, string>? scripts = null, bool completeStartUp = true, IHostApplication? host = null)
+        IReadOnlyDictionary<string, string>? scripts = null, bool completeStartUp = true, IHostApplication? host = null, bool keepData = false)
     {
         Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);
         GameStart.CrashInfo = string.Empty;
-        TestFolders.Reset();
+        if (keepData)
+            File.Delete(TestFolders.PackagePath);
+        else
+            TestFolders.Reset();
         ShellState.ResetAssets();
         ShellState.ResetData();
         ShellState.ResetUpdate();

@@ -15,9 +15,10 @@ internal sealed partial class UpdateRun : IDisposable
 
     /// <param name="updateHost">The update host's base URL; the server's own when not given.</param>
     /// <param name="httpTimeoutSeconds">The time-out of the host query and the list read.</param>
-    /// <param name="beforeStart">Runs before the start scene loads, the data folder empty: an earlier start's files go there.</param>
+    /// <param name="beforeStart">Runs before the start scene loads: an earlier start's files go into the data folder.</param>
+    /// <param name="keepData">Starts on the data folder the run before left.</param>
     public UpdateRun(UpdateSetServer? server, string? updateHost = null, bool accept = true, TestPackage? package = null, int httpTimeoutSeconds = 30,
-        Action? beforeStart = null, string? crashEndpoint = null)
+        Action? beforeStart = null, string? crashEndpoint = null, bool keepData = false)
     {
         var unreachable = TestHttpServer.UnreachableUrl();
         DeploymentSettings.Current = _settings with
@@ -26,7 +27,7 @@ internal sealed partial class UpdateRun : IDisposable
             ContentServer = server?.ContentServerUrl ?? unreachable,
         };
         NetSettings.Current = new NetSettings { HttpTimeoutSeconds = httpTimeoutSeconds };
-        Run = new ShellRun(loadStartScene: false, crashEndpoint: crashEndpoint, package: package ?? Package());
+        Run = new ShellRun(loadStartScene: false, crashEndpoint: crashEndpoint, package: package ?? Package(), keepData: keepData);
         beforeStart?.Invoke();
         Run.StartUp();
         UpdateSettings.Current = new UpdateSettings { AcceptDialogs = accept, AcceptDelaySeconds = 0 };

@@ -44,7 +44,7 @@ internal sealed class UpdateSetServer : IDisposable
         var folder = Path.Combine(TestFolders.Root, "update-set-" + Guid.NewGuid().ToString("N"));
         Write(SetFolderOf(folder, Version), files, listVersion, editList);
         var options = new DevServicesOptions { RunCrashEndpoint = false, RunGameServer = false, ContentFolder = folder };
-        var services = DevServices.StartAsync(options).WaitAsync(s_timeout).GetAwaiter().GetResult();
+        var services = OffTheFrameLoop(() => DevServices.StartAsync(options));
         return new UpdateSetServer(folder, services);
     }
 
@@ -69,8 +69,30 @@ internal sealed class UpdateSetServer : IDisposable
 
     public void Dispose()
     {
-        Services.StopAsync().WaitAsync(s_timeout).GetAwaiter().GetResult();
+        OffTheFrameLoop(async () =>
+        {
+            await Services.StopAsync().ConfigureAwait(false);
+            return true;
+        });
         Directory.Delete(Folder, recursive: true);
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="work"/> outside a running player's synchronisation context: the services'
+    /// continuations must not wait for frames while this thread waits for them.
+    /// </summary>
+    private static T OffTheFrameLoop<T>(Func<Task<T>> work)
+    {
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            return Task.Run(work).WaitAsync(s_timeout).GetAwaiter().GetResult();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
     }
 
     private static string SetFolderOf(string folder, string version) => Path.Combine(folder, "update", "Android", version);
