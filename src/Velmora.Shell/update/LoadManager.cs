@@ -24,6 +24,9 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
     /// <summary>Set in the template; destroyed with the manager's other state.</summary>
     public SceneObject? canvas;
 
+    /// <summary>The server root of the "dat/" and "res/adr/" folders, applied by <see cref="Initialize"/>; "" keeps them root-relative.</summary>
+    public string rootUrl = string.Empty;
+
     private JsonObject? m_fileLocal;
     private JsonObject? m_fileSvr;
     private Dictionary<string, string> m_resDicLocal = new(StringComparer.Ordinal);
@@ -53,7 +56,7 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
     public void Initialize()
     {
         PathConfig.Init();
-        PathConfig.ApplyUrl(string.Empty, null!);
+        PathConfig.ApplyUrl(rootUrl, string.Empty);
         m_resDicLocal = new(StringComparer.Ordinal);
         m_resDicSvr = new(StringComparer.Ordinal);
         m_needDownFile = [];

@@ -77,23 +77,8 @@ internal sealed class UpdateSetServer : IDisposable
         Directory.Delete(Folder, recursive: true);
     }
 
-    /// <summary>
-    /// Waits for <paramref name="work"/> outside a running player's synchronisation context: the services'
-    /// continuations must not wait for frames while this thread waits for them.
-    /// </summary>
-    private static T OffTheFrameLoop<T>(Func<Task<T>> work)
-    {
-        var context = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(null);
-        try
-        {
-            return Task.Run(work).WaitAsync(s_timeout).GetAwaiter().GetResult();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(context);
-        }
-    }
+    /// <summary>Waits for <paramref name="work"/> run on the thread pool: its continuations must not wait for frames of a player on this thread.</summary>
+    private static T OffTheFrameLoop<T>(Func<Task<T>> work) => Task.Run(work).WaitAsync(s_timeout).GetAwaiter().GetResult();
 
     private static string SetFolderOf(string folder, string version) => Path.Combine(folder, "update", "Android", version);
 
