@@ -209,8 +209,11 @@ public sealed partial class UpdateManager
                 continue;
             }
             var md5 = HashOrEmpty(ResDefine.DataPath + record.ResName);
+            // a verified download of what the server lists now; one of an older list is no use
             var resumed = resumeText.Length > 0 ? resume?.ResDataMap.GetValueOrDefault(record.ResName) : null;
-            if (md5 == w.ResMD5 || resumed?.ResMD5 == w.ResMD5)
+            if (resumed is not null && resumed.ResMD5 != w.ResMD5)
+                resumed = null;
+            if (md5 == w.ResMD5 || resumed is not null)
             {
                 record.ResMD5 = w.ResMD5;
                 if (resumed is not null)
@@ -222,6 +225,9 @@ public sealed partial class UpdateManager
                         cacheList.Add(resumed);
                     SaveUpdateCache(resumed);
                     Debug("{0}文件已经下载完成,添加到忽略列表", record.ResName);
+                    // a verified download waiting in the cache still has to be installed by a download run
+                    if (md5 != w.ResMD5)
+                        haveFileUpdate = true;
                 }
             }
             else

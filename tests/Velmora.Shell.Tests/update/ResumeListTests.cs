@@ -87,4 +87,29 @@ public sealed class ResumeListTests
         Assert.Contains(run.Run.Logs.Shell, l => l.Contains("添加文件5.0.301/" + Arrives, StringComparison.Ordinal));
         Assert.True(UpdateRun.DataFolderMatches(s_files));
     }
+
+    [Fact]
+    public void Downloads_all_verified_before_a_stop_are_installed_by_the_next_start_without_fetching_anything()
+    {
+        using var server = UpdateSetServer.Start(s_files);
+        using var run = new UpdateRun(server, beforeStart: () =>
+        {
+            // stopped after both downloads passed their check, before either was copied into place
+            var resume = new FilesData();
+            resume.InitData(new AppVersion("5.0.300"), []);
+            foreach (var name in new[] { Arrives, Fails })
+            {
+                TestPackage.WriteDataFile("UpdateCache/" + name, s_files[name]);
+                resume.AddResData(UpdateSetServer.ListOf(s_files, UpdateSetServer.Version)[name]!);
+            }
+            resume.Save(UpdateManager.cacheFilesPath, FilesData.Utf16WithBom);
+        });
+
+        run.Start();
+        run.WaitForCompletion();
+
+        Assert.True(UpdateRun.DataFolderMatches(s_files));
+        Assert.Contains("UpdateFile", run.States);
+        Assert.DoesNotContain(run.Run.Logs.Shell, l => l.Contains("添加文件", StringComparison.Ordinal));
+    }
 }
