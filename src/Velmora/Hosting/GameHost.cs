@@ -15,11 +15,13 @@ namespace Velmora.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly EmbeddedServices _services;
+    private readonly StartupExit? _exit;
 
-    private GameHost(Player player, EmbeddedServices services)
+    private GameHost(Player player, EmbeddedServices services, StartupExit? exit)
     {
         Player = player;
         _services = services;
+        _exit = exit;
     }
 
     public Player Player { get; }
@@ -42,10 +44,11 @@ public sealed class GameHost : IDisposable
             backend.Dispose();
             throw;
         }
+        var exit = StartupExit.Watch(settings.ExitAfter, player, Console.Error);
         DesktopHost.PlugInto(player.HostBridge);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
-        return new GameHost(player, services);
+        return new GameHost(player, services, exit);
     }
 
     /// <summary>Runs frames until the game quits or <paramref name="maxFrames"/> (when positive) have run.</summary>
@@ -56,6 +59,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        _exit?.Dispose();
         // the game's connections close before the servers they reach
         Player.Dispose();
         _services.Dispose();
@@ -78,6 +82,11 @@ public sealed class GameHost : IDisposable
         var services = EmbeddedServices.Start(settings, pack, Console.Error);
         DeploymentSettings.Current = services.Apply(settings.Deployment);
         NetSettings.Current = settings.Net;
+        if (settings.Dev)
+            DevMode.Enable(InstalledContent.SourcesFolder(settings.Sources));
+        else
+            DevMode.Disable();
+        Screenshots.Folder = settings.ScreenshotDir is { } shots ? Path.GetFullPath(shots) : null;
         // a new game starts from fresh scripts, as a restart does
         LuaBehaviour.ReplaceEnvironment();
         return services;
