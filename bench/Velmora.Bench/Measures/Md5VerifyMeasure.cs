@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Velmora.Bench.Running;
 
@@ -27,17 +26,7 @@ public class Md5VerifyMeasure
     public void Cleanup() => _set.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int Md5sum()
-    {
-        var start = new ProcessStartInfo("md5sum") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var path in _paths)
-            start.ArgumentList.Add(path);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(1)) || process.ExitCode != 0)
-            throw new InvalidOperationException("md5sum failed");
-        return output.Length;
-    }
+    public int Md5sum() => Md5sumProcess.Run(_paths);
 
     [Benchmark]
     public int LocalFileCheck()
