@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Whole-process start-up measures of the game, taken with hyperfine on a Release build:
+# Whole-process start-up measures of the game, taken with hyperfine on a Release build (ReadyToRun):
 #   startup-first-frame  process start to the game's first presented frame, against a bare window
 #                        program (bench/BareWindow) that shows one frame and exits (goal: ratio <= 2)
 #   startup-map          process start to the world map's first frame with the content current
@@ -42,11 +42,19 @@ mkdir -p "$out"
 
 say() { echo "startup: $*" >&2; }
 
-say "building (Release) into $out"
-dotnet build "$repo/src/Velmora/Velmora.csproj" -c Release -o "$out/app" -nologo -v quiet >"$out/build.log" 2>&1 \
-    || { cat "$out/build.log" >&2; exit 1; }
-dotnet build "$repo/bench/BareWindow/BareWindow.csproj" -c Release -o "$out/bare" -nologo -v quiet >>"$out/build.log" 2>&1 \
-    || { cat "$out/build.log" >&2; exit 1; }
+# both programs published the way a desktop release ships: Release, ahead-of-time compiled (ReadyToRun)
+case $(uname -m) in
+    aarch64|arm64) rid=linux-arm64 ;;
+    *) rid=linux-x64 ;;
+esac
+publish() {
+    dotnet publish "$1" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$2" -nologo -v quiet \
+        >>"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }
+}
+say "publishing (Release, ReadyToRun, $rid) into $out"
+: >"$out/build.log"
+publish "$repo/src/Velmora/Velmora.csproj" "$out/app"
+publish "$repo/bench/BareWindow/BareWindow.csproj" "$out/bare"
 
 # the content with the map opener; copied only when the sources changed, so the package is not packed again
 stage=$out/content-staged
