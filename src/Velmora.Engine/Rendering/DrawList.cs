@@ -16,6 +16,12 @@ public sealed class DrawList
     private readonly Stack<RectInt> _clips = new();
     private int _vertexCount;
     private int _indexCount;
+    // bumped by every change, so a list appended elsewhere can tell it is still what it was
+    private int _revision;
+    // bumped by every clear: one generation is one frame of the list
+    private int _generation;
+    // where this list (at which revision) was last appended to another
+    private AppendedCopy _lastCopy;
 
     public DrawList() : this(4096, 6144)
     {
@@ -46,6 +52,8 @@ public sealed class DrawList
         _indexCount = 0;
         _batches.Clear();
         _clips.Clear();
+        _revision++;
+        _generation++;
     }
 
     /// <summary>Restricts what follows to the rectangle (intersected with any enclosing clip).</summary>
@@ -88,14 +96,26 @@ public sealed class DrawList
 
     /// <summary>
     /// Adds everything another list holds, batches as they are there (a canvas's kept block); one copy of
-    /// its vertices and of its indices. Drawn outside any clip: the other list's clips are final.
+    /// its vertices and of its indices. Drawn outside any clip: the other list's clips are final. The copy
+    /// is skipped when the frame before put the same, unchanged list at the same place: nothing writes
+    /// behind the end of the list, so that copy is still there.
     /// </summary>
     public void Append(DrawList other)
     {
         Debug.Assert(_clips.Count == 0, "an appended list keeps its own clips");
+        var copy = new AppendedCopy(this, _generation, other._revision, _vertexCount, _indexCount);
+        bool stillThere = other._lastCopy == copy with { TargetGeneration = _generation - 1 };
+        other._lastCopy = copy;
         var batches = other._batches;
         for (int i = 0; i < batches.Count; i++)
             AddToBatch(batches[i].Texture, batches[i].Clip, _indexCount + batches[i].IndexStart, batches[i].IndexCount);
+        _revision++;
+        if (stillThere)
+        {
+            _vertexCount += other._vertexCount;
+            _indexCount += other._indexCount;
+            return;
+        }
         EnsureCapacity(other._vertexCount, other._indexCount);
         int first = _vertexCount;
         other.Vertices.CopyTo(_vertices.AsSpan(first));
@@ -122,6 +142,7 @@ public sealed class DrawList
 
     private int Reserve(Texture2D? texture, int vertexCount, int indexCount)
     {
+        _revision++;
         EnsureCapacity(vertexCount, indexCount);
         AddToBatch(texture, CurrentClip, _indexCount, indexCount);
         int first = _vertexCount;
@@ -146,4 +167,7 @@ public sealed class DrawList
         if (_indexCount + indexCount > _indices.Length)
             Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
     }
+
+    /// <summary>Where a copy of a list (at that revision of it) went: which list, in which of its generations, at which vertex and index.</summary>
+    private readonly record struct AppendedCopy(DrawList? Target, int TargetGeneration, int SourceRevision, int VertexStart, int IndexStart);
 }
