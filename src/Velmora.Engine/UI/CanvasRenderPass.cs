@@ -68,13 +68,12 @@ internal sealed class CanvasRenderPass
 
     private Range Gather(Canvas canvas, in ScreenProjection view)
     {
-        // taken first: a layout moving a child while walked makes the next frame walk again
-        int version = canvas.ContentVersion;
         int start = _items.Count;
         var layouts = canvas.Block.Layouts;
         layouts.Clear();
         Visit(canvas.Transform, canvas, layouts, InheritedClip(canvas, view), view, canvas.ScaleFactor);
-        return new Range(canvas, view, Kept: false, start, _items.Count - start, version);
+        // taken after the walk: layouts move only children not yet visited, whose meshes are built after it
+        return new Range(canvas, view, Kept: false, start, _items.Count - start, canvas.ContentVersion);
     }
 
     private bool GatherChangedKept()
