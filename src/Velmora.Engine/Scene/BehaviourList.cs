@@ -39,7 +39,10 @@ internal sealed class BehaviourList(int slot)
     }
 
     /// <summary>Calls <typeparamref name="TCall"/> on every member; a struct call is specialised by the JIT, so there is no delegate cost.</summary>
-    public void Visit<TCall>(TCall call) where TCall : struct, IComponentCall
+    public void Visit<TCall>(TCall call) where TCall : struct, IComponentCall => Visit(ref call);
+
+    /// <summary>The same, with a call that keeps state across members; the caller sees it afterwards.</summary>
+    public void Visit<TCall>(ref TCall call) where TCall : struct, IComponentCall
     {
         if (_visiting == 0 && _holes > 0)
             Compact();

@@ -36,6 +36,9 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => _enabled && IsLive;
 
+    /// <summary>Opened around this component's Update together with the neighbouring ones that share it; none = updated on its own.</summary>
+    protected internal IUpdateBatch? UpdateBatch { get; set; }
+
     // Lifecycle bookkeeping, owned by World.
     internal bool Awoken;
     internal bool Started;

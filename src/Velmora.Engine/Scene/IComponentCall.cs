@@ -11,9 +11,29 @@ internal readonly struct FixedUpdateCall : IComponentCall
     public void Invoke(Component component) => component.FixedUpdate();
 }
 
-internal readonly struct UpdateCall : IComponentCall
+/// <summary>Calls Update, opening each run of components that share an update batch once; <see cref="Close"/> ends the last run.</summary>
+internal struct UpdateCall : IComponentCall
 {
-    public void Invoke(Component component) => component.Update();
+    private IUpdateBatch? _open;
+
+    public void Invoke(Component component)
+    {
+        var batch = component.UpdateBatch;
+        if (batch != _open)
+        {
+            Close();
+            batch?.Open();
+            _open = batch;
+        }
+        component.Update();
+    }
+
+    public void Close()
+    {
+        var open = _open;
+        _open = null;
+        open?.Close();
+    }
 }
 
 internal readonly struct LateUpdateCall : IComponentCall

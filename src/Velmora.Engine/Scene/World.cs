@@ -160,7 +160,18 @@ internal sealed class World
 
     public void RunFixedUpdate() => _fixedUpdates.Visit(new FixedUpdateCall());
 
-    public void RunUpdate() => _updates.Visit(new UpdateCall());
+    public void RunUpdate()
+    {
+        var call = new UpdateCall();
+        try
+        {
+            _updates.Visit(ref call);
+        }
+        finally
+        {
+            call.Close();
+        }
+    }
 
     public void RunLateUpdate() => _lateUpdates.Visit(new LateUpdateCall());
 
