@@ -3,12 +3,13 @@ namespace Velmora.Engine;
 /// <summary>One lifecycle call, as a struct so the frame loop's visits are specialised and allocation-free.</summary>
 internal interface IComponentCall
 {
-    void Invoke(Component component);
+    /// <param name="batch">The component's update batch as it was when the component joined the list.</param>
+    void Invoke(Component component, IUpdateBatch? batch);
 }
 
 internal readonly struct FixedUpdateCall : IComponentCall
 {
-    public void Invoke(Component component) => component.FixedUpdate();
+    public void Invoke(Component component, IUpdateBatch? batch) => component.FixedUpdate();
 }
 
 /// <summary>Calls Update, opening each run of components that share an update batch once; <see cref="Close"/> ends the last run.</summary>
@@ -16,9 +17,8 @@ internal struct UpdateCall : IComponentCall
 {
     private IUpdateBatch? _open;
 
-    public void Invoke(Component component)
+    public void Invoke(Component component, IUpdateBatch? batch)
     {
-        var batch = component.UpdateBatch;
         if (batch != _open)
         {
             Close();
@@ -38,5 +38,5 @@ internal struct UpdateCall : IComponentCall
 
 internal readonly struct LateUpdateCall : IComponentCall
 {
-    public void Invoke(Component component) => component.LateUpdate();
+    public void Invoke(Component component, IUpdateBatch? batch) => component.LateUpdate();
 }

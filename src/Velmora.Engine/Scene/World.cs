@@ -160,18 +160,8 @@ internal sealed class World
 
     public void RunFixedUpdate() => _fixedUpdates.Visit(new FixedUpdateCall());
 
-    public void RunUpdate()
-    {
-        var call = new UpdateCall();
-        try
-        {
-            _updates.Visit(ref call);
-        }
-        finally
-        {
-            call.Close();
-        }
-    }
+    // the visit catches what updates throw, so the last run's batch is always closed here
+    public void RunUpdate() => _updates.Visit(new UpdateCall()).Close();
 
     public void RunLateUpdate() => _lateUpdates.Visit(new LateUpdateCall());
 
