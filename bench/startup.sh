@@ -23,7 +23,7 @@ for arg in "$@"; do
     [[ $arg == --headless ]] && headless=1
 done
 if [[ $headless == 0 && -z ${DISPLAY:-} ]]; then
-    exec xvfb-run -a "$0" "$@"
+    exec xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "$0" "$@"
 fi
 while [[ $# -gt 0 ]]; do
     case $1 in

@@ -7,7 +7,8 @@
 set -euo pipefail
 
 if [[ -z ${DISPLAY:-} ]]; then
-    exec xvfb-run -a "$0" "$@"
+    # -noreset: the window backend probes the display just before it opens its window
+    exec xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "$0" "$@"
 fi
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 shots=$(realpath -m "${1:-$repo/docs/screenshots}")
