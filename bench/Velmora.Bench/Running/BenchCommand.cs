@@ -31,6 +31,9 @@ public static class BenchCommand
             return 2;
         }
         var selected = names.Length == 0 ? Measure.All : Measure.All.Where(m => names.Contains(m.Name)).ToArray();
+        // a short run stays in process: one measure's leftovers (threads, heap, caches) would weigh on the next
+        if (isShort && selected.Count > 1)
+            return ShortRunsApart.Run(selected);
         var config = BenchConfig.Create(isShort);
         var results = new List<MeasureResult>();
         var failed = new List<string>();
