@@ -2,6 +2,8 @@
 -- From here the game is driven by the scripts.
 local Theme = require("common/Theme")
 local FirstScreen = require("ui/FirstScreen")
+local ContentUpdate = require("update/ContentUpdate")
+local LocalContent = require("update/LocalContent")
 local ServerLog = require("ui/ServerLog")
 local GameClient = require("net/GameClient")
 local StatsOverlay = luanet.import_type("StatsOverlay")
@@ -21,5 +23,9 @@ function awake()
     print("Main: scripts started")
     -- frame rate, memory and bundles, shown with F3
     StatsOverlay.Create()
-    FirstScreen.Show(Theme, EnterRealm)
+    -- the content on the device shows at once; the update screen covers it until the content is current
+    FirstScreen.Show(Theme, LocalContent.Current(), EnterRealm)
+    ContentUpdate.Run(function()
+        FirstScreen.Show(Theme, LocalContent.Current(), EnterRealm)
+    end)
 end

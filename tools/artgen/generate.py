@@ -3,8 +3,10 @@
     python3 tools/artgen/generate.py            # everything
     python3 tools/artgen/generate.py atlas logo  # only the named parts
 
-Parts: atlas, background, logo, update-logo, audio. They run in parallel processes; each writes its
-own files, and every file depends only on the code, so a second run gives identical bytes.
+Parts: atlas, background, logo, update-logo, audio, map. They run in parallel processes; each writes its
+own files, and every file depends only on the code, so a second run gives identical bytes. The map part
+(the world map's atlases, figure and overlay templates and animation table) spreads its sprites over the
+same processes once the others are done.
 """
 import os
 import sys
@@ -38,7 +40,7 @@ def run(part):
     return part
 
 
-PARTS = ["background", "logo", "update-logo", "atlas", "audio"]
+PARTS = ["background", "logo", "update-logo", "atlas", "audio", "map"]
 
 
 def main(argv):
@@ -46,9 +48,13 @@ def main(argv):
     unknown = [p for p in parts if p not in PARTS]
     if unknown:
         sys.exit("unknown part(s): %s; choose from %s" % (", ".join(unknown), ", ".join(PARTS)))
-    with multiprocessing.Pool(min(len(parts), os.cpu_count() or 1)) as pool:
-        for done in pool.imap_unordered(run, parts):
+    with multiprocessing.Pool(os.cpu_count() or 1) as pool:
+        for done in pool.imap_unordered(run, [p for p in parts if p != "map"]):
             print("generated", done)
+        if "map" in parts:
+            import mapatlas
+            mapatlas.build(CONTENT, pool)
+            print("generated map")
 
 
 if __name__ == "__main__":

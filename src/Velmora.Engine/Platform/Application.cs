@@ -54,6 +54,27 @@ public static class Application
 
     public static void Quit() => Player.Current?.Quit();
 
+    /// <summary>What opens a web address; the system browser unless a host or test puts its own here.</summary>
+    public static Action<string> UrlOpener { get; set; } = OpenInSystemBrowser;
+
+    /// <summary>Opens <paramref name="url"/> outside the game (the system browser); a failure is logged, never thrown.</summary>
+    public static void OpenURL(string url)
+    {
+        try
+        {
+            UrlOpener(url);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            EngineLog.LogWarning($"Cannot open {url}: {ex.Message}");
+        }
+    }
+
+    private static void OpenInSystemBrowser(string url)
+    {
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true });
+    }
+
     public static string DefaultPersistentDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -298,26 +298,51 @@ internal sealed class World
         Invoke(component, static c => c.OnDisable());
     }
 
+    // Switching objects on and off walks copies of their lists (a callback may change them); the copies
+    // are rented, so pools that toggle objects every frame allocate nothing.
     private void ActivateTree(SceneObject obj)
     {
-        foreach (var component in obj.Components.ToArray())
-            Activate(component);
-        foreach (var child in obj.Transform.Children.ToArray())
+        var components = Copy(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
+            Activate(components[i]);
+        Release(components, count);
+        var children = Copy(obj.Transform.Children, out count);
+        for (int i = 0; i < count; i++)
         {
-            if (child.SceneObject.ActiveSelf)
-                ActivateTree(child.SceneObject);
+            if (children[i].SceneObject.ActiveSelf)
+                ActivateTree(children[i].SceneObject);
         }
+        Release(children, count);
     }
 
     private void DeactivateTree(SceneObject obj)
     {
-        foreach (var component in obj.Components.ToArray())
+        var components = Copy(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
         {
-            Disable(component);
-            _player.Routines.StopAll(component);
+            Disable(components[i]);
+            _player.Routines.StopAll(components[i]);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            DeactivateTree(child.SceneObject);
+        Release(components, count);
+        var children = Copy(obj.Transform.Children, out count);
+        for (int i = 0; i < count; i++)
+            DeactivateTree(children[i].SceneObject);
+        Release(children, count);
+    }
+
+    private static T[] Copy<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++)
+            copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     private void CallOnDestroy(SceneObject obj)

@@ -1,4 +1,5 @@
 using System.Text;
+using Res;
 using Velmora.Engine;
 
 public sealed partial class GameStart
@@ -9,8 +10,7 @@ public sealed partial class GameStart
     /// <summary>The stack trace of the last crash report sent; the same trace again in a row is not sent.</summary>
     public static string CrashInfo = string.Empty;
 
-    // The update manager's local content version goes here once the update flow exists.
-    private static string LocalFilesVersion => string.Empty;
+    private static string LocalFilesVersion => UpdateManager.Instance?.GetLocalFilesVersion ?? ResDefine.PackageInsideVersion;
 
     private void LogReceivedCallBack(string condition, string stackTrace, LogType type)
     {

@@ -77,7 +77,8 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
         TcpManager.Instance?.Uninitialize();
         TcpManager_Other.Instance?.Uninitialize();
         GlobalMessager.Instance?.Uninitialize();
-        // the download engine and the update manager shut down here, once they exist
+        DownloadManager.Instance?.Uninitialize();
+        UpdateManager.Instance?.Uninitialize();
         AssetBundleManager.Instance?.Uninitialize();
         ResourceManager.Instance?.Uninitialize();
         LEBianUpdateManager.Instance?.Uninitialize();

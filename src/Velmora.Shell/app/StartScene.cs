@@ -27,6 +27,9 @@ public static class StartScene
         var resources = AddService<ResourceManager>();
         resources.BGM = AddAudioPlayer(resources, nameof(ResourceManager.BGM), loop: true);
         resources.Audio = AddAudioPlayer(resources, nameof(ResourceManager.Audio), loop: false);
+        AddService<DownloadManager>();
+        AddService<UpdateManager>();
+        AddService<LoadManager>();
         AddService<TcpManager>();
         AddService<TcpManager_Other>();
         AddService<UIExtendManager>();

@@ -13,13 +13,11 @@ public sealed partial class LuaBehaviour
     /// <summary>Where scripts come from by asset name: the Lua code bundle; null for a name it does not hold. Tests put their own scripts here.</summary>
     public static Func<string, byte[]?> ScriptSource { get; set; } = AssetBundleManager.LoadLuaFileFromAB;
 
-    // The update manager joins with the update flow: FristExtract is its GetUpdateState, the two
-    // versions its GetLocalFilesVersion and GetLastTimeFilesVersion; until then there are none.
-    private static bool FirstExtractRan => false;
+    private static bool FirstExtractRan => UpdateManager.Instance?.GetUpdateState ?? false;
 
-    private static string? LocalFilesVersion => null;
+    private static string? LocalFilesVersion => UpdateManager.Instance?.GetLocalFilesVersion;
 
-    private static string? LastTimeFilesVersion => null;
+    private static string? LastTimeFilesVersion => UpdateManager.Instance?.GetLastTimeFilesVersion;
 
     /// <summary>
     /// Disposes the shared environment and puts a new one in its place (the restart). The overrides the

@@ -16,8 +16,6 @@ public sealed class FilesData
     /// <summary>The resume list's encoding: UTF-16 little-endian with a byte-order mark.</summary>
     public static readonly Encoding Utf16WithBom = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
 
-    private const string TempSuffix = ".tmp";
-
     /// <summary>Never set: the index is rebuilt on demand instead.</summary>
     public bool isInit;
 
@@ -118,22 +116,7 @@ public sealed class FilesData
 
     /// <summary>
     /// Writes the list to <paramref name="path"/> in <paramref name="encoding"/> (<see cref="Utf8WithoutBom"/>
-    /// or <see cref="Utf16WithBom"/>). The text goes to a temporary file first, which then replaces the
-    /// old list, so an interrupted write leaves the old list whole.
+    /// or <see cref="Utf16WithBom"/>), replacing the old list in one step: an interrupted write leaves it whole.
     /// </summary>
-    public void Save(string path, Encoding encoding)
-    {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        var temp = path + TempSuffix;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using var writer = new StreamWriter(stream, encoding, leaveOpen: true);
-            writer.Write(ToJson());
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    public void Save(string path, Encoding encoding) => AtomicFile.WriteAllText(path, ToJson(), encoding);
 }

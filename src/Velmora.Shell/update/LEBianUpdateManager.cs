@@ -33,12 +33,6 @@ public sealed class LEBianUpdateManager : SceneSingleton<LEBianUpdateManager>
     /// <summary>The bundles preloaded before the Lua code, one at a time, in this order.</summary>
     public string[] abFiles = ["mainatlas", "login_thirdskd", "music", "globalui", "csv"];
 
-    /// <summary>
-    /// The update screen's "Success". The screen comes with the update manager: until then this hook
-    /// stands where <c>AssetLoad.changeState</c> on the update manager's screen is called.
-    /// </summary>
-    internal Action? ShowUpdateSuccess { get; set; }
-
     /// <summary>Takes the SDK bridge from this object.</summary>
     public void Initialize() => sdKManager = GetComponent<SDKManager>();
 
@@ -125,7 +119,7 @@ public sealed class LEBianUpdateManager : SceneSingleton<LEBianUpdateManager>
         AssetBundleManager.Instance!.SetluaCodeAB(luaAB);
         isluaABDone = true;
         updateCallBack?.Invoke();
-        ShowUpdateSuccess?.Invoke();
+        UpdateManager.Instance?.GetUpdateTips().assetLoad?.changeState(UpdateStateEnum.Success);
         yield return null;
     }
 

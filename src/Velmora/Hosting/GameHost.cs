@@ -69,6 +69,7 @@ public sealed class GameHost : IDisposable
             Directory.CreateDirectory(data);
             Application.PersistentDataPath = data;
         }
+        UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes };
         PackResult? pack = null;
         if (settings.Package is { } package)
             InstalledContent.Use(package);

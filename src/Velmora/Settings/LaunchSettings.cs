@@ -24,6 +24,9 @@ public sealed record LaunchSettings
     /// <summary>An installed package to run as it is, when set; the content sources are then not packed.</summary>
     public string? Package { get; init; }
 
+    /// <summary>The update screen accepts its dialogs by itself.</summary>
+    public bool Yes { get; init; }
+
     public DeploymentSettings Deployment { get; init; } = new();
 
     public NetSettings Net { get; init; } = new();

@@ -19,5 +19,6 @@ public static class SettingCatalog
         new("--transport", nameof(DeploymentSettings.GameServerTransport), "How the game-server connection runs: 0 the socket library, 1 the socket client, 2 the host's socket.", SettingFormat.Transport),
         new("--http-timeout", nameof(NetSettings.HttpTimeoutSeconds), "Seconds an HTTP request may take before it fails (0: no limit).", SettingFormat.Count),
         new("--max-inflated-message", nameof(NetSettings.MaxInflatedMessageBytes), "Bytes a compressed server message may inflate to; a larger one is dropped.", SettingFormat.Count),
+        new("--yes", nameof(LaunchSettings.Yes), "The update screen accepts its dialogs by itself (unattended runs); without it the player decides.", SettingFormat.Flag),
     ];
 }

@@ -20,28 +20,41 @@ internal sealed class ShellRun : IDisposable
     /// <param name="scripts">The Lua code bundle's scripts by name; an empty "Main" when not given.</param>
     /// <param name="completeStartUp">Runs frames until the start-up has left the update state.</param>
     /// <param name="host">The host application behind the bridge, plugged in before the scene loads.</param>
+    /// <param name="keepData">Keeps the persistent-data folder of the run before, as a start after a stop would find it.</param>
     public ShellRun(bool loadStartScene = true, string? crashEndpoint = null, TestPackage? package = null, IPlatformBackend? backend = null,
-        IReadOnlyDictionary<string, string>? scripts = null, bool completeStartUp = true, IHostApplication? host = null)
+        IReadOnlyDictionary<string, string>? scripts = null, bool completeStartUp = true, IHostApplication? host = null, bool keepData = false)
     {
         Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);
         GameStart.CrashInfo = string.Empty;
-        TestFolders.Reset();
+        if (keepData)
+            File.Delete(TestFolders.PackagePath);
+        else
+            TestFolders.Reset();
         ShellState.ResetAssets();
         ShellState.ResetData();
+        ShellState.ResetUpdate();
         (package ?? TestPackage.Default()).Install();
+        // as after a first start: the update screen's bundle is in the data folder already
+        TestPackage.WriteDataFile(UpdateTips.ScreenBundleName, TestScreen.Bundle());
         if (crashEndpoint is not null)
-            DeploymentSettings.Current = new DeploymentSettings { CrashReportEndpoint = crashEndpoint };
+            DeploymentSettings.Current = DeploymentSettings.Current with { CrashReportEndpoint = crashEndpoint };
         Logs = new LogCapture();
         Player = new Player(backend ?? new HeadlessBackend(), new ManualClock());
         Player.HostBridge.Host = host;
         Player.Scenes.Register(StartScene.Create());
         if (!loadStartScene)
             return;
+        StartUp(completeStartUp);
+    }
+
+    /// <summary>Loads the start scene; with <paramref name="complete"/>, runs frames until the start-up has left the update state.</summary>
+    public void StartUp(bool complete = true)
+    {
         Player.Scenes.Load(StartScene.Name);
         // the first frame builds and wakes the scene, the second runs the entry component's Start
         Step(2);
-        if (completeStartUp)
+        if (complete)
             StepUntil(() => Game.GetCurrent() is not AppStateMachine.AppStateResCheckAndUpdate, "the start-up to leave the update state");
     }
 
@@ -92,6 +105,7 @@ internal sealed class ShellRun : IDisposable
         Player.Dispose();
         ShellState.ResetAssets();
         ShellState.ResetData();
+        ShellState.ResetUpdate();
         Logs.Dispose();
         Scripts.Dispose();
         DeploymentSettings.Current = _settings;

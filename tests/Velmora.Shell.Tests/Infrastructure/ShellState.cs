@@ -18,6 +18,19 @@ internal static class ShellState
         ResDefine.DebugWin = true;
     }
 
+    /// <summary>Puts the addresses and switches the update flow rewrites back to the deployment's.</summary>
+    public static void ResetUpdate()
+    {
+        var settings = DeploymentSettings.Current;
+        ResDefine.WebUrl = settings.WebUrl;
+        ResDefine.ServerAddress = settings.ServerAddress;
+        ResDefine.AppDownloadURL = settings.AppDownloadURL;
+        ResDefine.FilesDataDic = string.Empty;
+        ResDefine.AllowDowloadFromWWAN = false;
+        UpdateManager.OpenDebug = true;
+        UpdateSettings.Current = new UpdateSettings();
+    }
+
     /// <summary>Forgets the cached tables and constants and empties the script override slots.</summary>
     public static void ResetData()
     {

@@ -78,7 +78,8 @@ internal static class TestBundles
             .ToArray();
     }
 
-    private static byte[] Wav(int frames, int frequency)
+    /// <summary>A silent mono 16-bit WAV file.</summary>
+    public static byte[] Wav(int frames, int frequency)
     {
         using var stream = new MemoryStream();
         using var w = new BinaryWriter(stream);

@@ -24,6 +24,8 @@ internal static class TestFolders
         Directory.CreateDirectory(Root);
         Application.PersistentDataPath = PersistentPath;
         Application.DataPath = PackagePath;
+        TestScreen.WriteBuiltins();
+        Resources.Root = TestScreen.BuiltinRoot;
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => DeleteRoot();
     }
 

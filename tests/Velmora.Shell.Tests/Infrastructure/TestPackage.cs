@@ -15,24 +15,29 @@ internal sealed class TestPackage
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     // entries outside the bundle folder, by their full path in the package ("assets/slgDB.db")
     private readonly Dictionary<string, byte[]> _entries = new(StringComparer.Ordinal);
+    private bool _withFileList = true;
 
     /// <summary>The bundles the start-up preloads before the Lua code.</summary>
     public static readonly string[] StartUpBundles = ["mainatlas", "login_thirdskd", "music", "globalui", "csv"];
 
     /// <summary>
     /// What every run holds unless a test says otherwise: a manifest without dependencies, the empty scene,
-    /// the start-up's bundles and the packed Lua code.
+    /// the start-up's bundles, the packed Lua code and the update screen's bundle.
     /// </summary>
     public static TestPackage Default()
     {
         var package = new TestPackage()
             .Add(ResDefine.ManifestFileName, TestBundles.Manifest())
             .Add(GameStart.EmptySceneBundleName, TestBundles.EmptyScene())
-            .Add(ResDefine.LuaAssetName, TestBundles.LuaPackage(("Main", string.Empty)));
+            .Add(ResDefine.LuaAssetName, TestBundles.LuaPackage(("Main", string.Empty)))
+            .Add(UpdateTips.ScreenBundleName, TestScreen.Bundle());
         foreach (var bundle in StartUpBundles)
             package.Add(bundle + ResDefine.ABExtName, TestBundles.Text(bundle + ResDefine.ABExtName, (bundle, bundle)));
         return package;
     }
+
+    /// <summary>The files under the bundle folder, by name.</summary>
+    public IReadOnlyDictionary<string, byte[]> Files => _files;
 
     public TestPackage Add(string file, byte[] bytes)
     {
@@ -53,9 +58,40 @@ internal sealed class TestPackage
         return this;
     }
 
+    /// <summary>Leaves the package without its file list "Files.txt", which <see cref="Install"/> otherwise makes.</summary>
+    public TestPackage WithoutFileList()
+    {
+        _withFileList = false;
+        return this;
+    }
+
+    /// <summary>
+    /// The package's file list as the packer makes it: every file at <see cref="ResDefine.PackageInsideVersion"/>,
+    /// each marked for the first extraction.
+    /// </summary>
+    public FilesData FileList()
+    {
+        var records = _files.Where(f => f.Key != ResDefine.FilesDataName).OrderBy(f => f.Key, StringComparer.Ordinal)
+            .Select(f => new ResData
+            {
+                ResName = f.Key,
+                ResZipName = f.Key,
+                ResMD5 = MD5Helper.GetMD5Hash(f.Value),
+                ResVer = ResDefine.PackageInsideVersion,
+                ResState = ResUpdateState.FirstExtract,
+                ResZipSize = f.Value.LongLength,
+                ResSize = f.Value.LongLength,
+            }).ToList();
+        var list = new FilesData();
+        list.InitData(new AppVersion(ResDefine.PackageInsideVersion), records);
+        return list;
+    }
+
     public void Install()
     {
         var archive = new ArchiveWriter();
+        if (_withFileList && !_files.ContainsKey(ResDefine.FilesDataName))
+            archive.Add(BundleFolder + ResDefine.FilesDataName, FilesData.Utf8WithoutBom.GetBytes(FileList().ToJson()), compress: false);
         foreach (var (file, bytes) in _files)
             archive.Add(BundleFolder + file, bytes, compress: false);
         foreach (var (entry, bytes) in _entries)

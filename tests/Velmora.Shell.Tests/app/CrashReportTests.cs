@@ -29,7 +29,7 @@ public sealed class CrashReportTests : IDisposable
     }
 
     private static string ReportText(string trace, string wifi = "Wifi") =>
-        $"GameVersion:;Platform:Android;WifiState:{wifi};DeviceModel:Model X;DeviceName:Bench Phone;DeviceType:Handheld;" +
+        $"GameVersion:5.0.300;Platform:Android;WifiState:{wifi};DeviceModel:Model X;DeviceName:Bench Phone;DeviceType:Handheld;" +
         $"GraphicsMemorySize:512;SystemMemorySize:4096;\nStackTrace:{trace};";
 
     private static string[] Answers(ShellRun run) => run.Logs.Shell.Where(l => l.StartsWith(AnswerPrefix, StringComparison.Ordinal)).ToArray();
@@ -51,7 +51,7 @@ public sealed class CrashReportTests : IDisposable
         GameStart.UpCrashStack(LogType.Error, "A", false);
         WaitForAnswers(run, 1);
 
-        const string json = "{\"type\":\"Error\",\"datas\":\"GameVersion:;Platform:Android;WifiState:Wifi;DeviceModel:Model X;DeviceName:Bench Phone;" +
+        const string json = "{\"type\":\"Error\",\"datas\":\"GameVersion:5.0.300;Platform:Android;WifiState:Wifi;DeviceModel:Model X;DeviceName:Bench Phone;" +
                             "DeviceType:Handheld;GraphicsMemorySize:512;SystemMemorySize:4096;\\nStackTrace:A;\"}";
         var request = Assert.Single(_server.Requests);
         Assert.Equal(("POST", "/Report/AndroidReport/PostRequest", "application/json"), (request.Method, request.Path, request.ContentType));

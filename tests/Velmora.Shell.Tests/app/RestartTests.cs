@@ -82,6 +82,9 @@ public sealed class RestartTests
         [
             "[Warning][Normal]:\t特殊处理AssetBundle:emptyscene.assetbundle不存在路径:" + ResDefine.DataPath + "emptyscene.assetbundle！！",
             "[Error][Normal]:\t特殊处理AssetBundle:emptyscene.assetbundle失败！！",
+            // the update manager saves the local file list as it shuts down
+            "[Warning][Normal]:\t开始保存最新UpdateData！！---->>>",
+            "[Warning][Normal]:\t结束保存最新UpdateData！！---->>>",
         ], run.Logs.Shell.Where(l => !l.Contains("Crash日志上传", StringComparison.Ordinal)));
     }
 
@@ -102,7 +105,8 @@ public sealed class RestartTests
         Assert.Same(kept, GameStart.EmptySceneAssetBundle);
         Assert.Equal(GameStart.EmptySceneBundleName, kept!.Name);
         Assert.Equal(1, run.Logs.Shell.Count(l => l == "[Debug][Normal]:\t加载AssetBundle成功:emptyscene.assetbundle，" + path));
-        Assert.DoesNotContain(run.Logs.All, l => l.Type is LogType.Error or LogType.Exception or LogType.Warning);
+        Assert.DoesNotContain(run.Logs.All, l => l.Type is LogType.Error or LogType.Exception
+            || (l.Type is LogType.Warning && !l.Message.Contains("保存最新UpdateData", StringComparison.Ordinal)));
     }
 
     [Fact]

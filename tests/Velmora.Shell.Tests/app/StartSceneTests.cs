@@ -25,6 +25,9 @@ public sealed class StartSceneTests
             "[Debug][Normal]:\t[StateMachine.Translate] Start - translate from[Startup] to state [ResCheckAndUpdate]",
             "[Debug][Normal]:\t[StateMachine.Translate] Exit from state: [Startup]",
             "[Debug][Normal]:\t[StateMachine.Translate] Enter state: [ResCheckAndUpdate]",
+            // the update manager builds its screen from the data folder's copy and starts reading the package's file list
+            "[Debug][Normal]:\t加载AssetBundle成功:assetload.assetbundle，" + ResDefine.DataPath + "assetload.assetbundle",
+            "[Info][Normal]:\t开始拷贝文件从" + ResDefine.StreamPath + "Files.txt到" + ResDefine.DataPath + "Files.bin---->>>",
             // the SDK update path starts: the manifest is cached already, so the resource manager answers at once
             "[Info][Normal]:\tResourcesManager is Initizlize！！",
         ], run.Logs.Shell);

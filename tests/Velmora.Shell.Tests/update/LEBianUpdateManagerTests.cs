@@ -56,13 +56,14 @@ public sealed class LEBianUpdateManagerTests
     [Fact]
     public void The_completion_action_runs_before_the_update_screen_shows_success()
     {
-        using var run = Awake();
-        string? stateAtSuccess = null;
-        Manager.ShowUpdateSuccess = () => stateAtSuccess = ShellRun.Game.GetCurrentState();
+        // "Main" starts inside the completion action: it sees the screen before its success
+        using var run = Awake(TestPackage.Default().Add(ResDefine.LuaAssetName, TestBundles.LuaPackage(("Main",
+            "shownAtStart = tostring(luanet.import_type('UpdateManager').Instance:GetUpdateTips().assetLoad.ShownState)"))));
+        run.StepUntil(() => UpdateManager.Instance!.GetUpdateTips().assetLoad?.ShownState == UpdateStateEnum.Success, "the update screen's success");
 
-        run.StepUntil(() => stateAtSuccess is not null, "the update screen's success");
-
-        Assert.Equal("AppStateMachine.AppStateLoading", stateAtSuccess);
+        Assert.IsType<AppStateLoading>(ShellRun.Game.GetCurrent());
+        Assert.Equal("Loading", ShellRun.Game.GetCurrent()!.Name);
+        Assert.NotEqual(nameof(UpdateStateEnum.Success), LuaBehaviour.luaEnv["shownAtStart"]);
     }
 
     [Fact]
@@ -145,8 +146,6 @@ public sealed class LEBianUpdateManagerTests
     {
         using var server = new TestHttpServer();
         using var run = Awake(PackageWith(fault), server.BaseUrl);
-        bool success = false;
-        Manager.ShowUpdateSuccess = () => success = true;
 
         run.StepUntil(() => server.Requests.Any(r => IsCrash(r, text)), "the crash report");
         Assert.Contains("[Error][Normal]:\t" + text, run.Logs.Shell);
@@ -156,7 +155,8 @@ public sealed class LEBianUpdateManagerTests
         // the start-up stopped: no completion, no success, no further waiting for the Lua code
         Assert.IsType<AppStateResCheckAndUpdate>(ShellRun.Game.GetCurrent());
         Assert.Null(ShellRun.Game.GetComponent<LuaBehaviour>());
-        Assert.False(Manager.isluaABDone || success);
+        Assert.False(Manager.isluaABDone);
+        Assert.NotEqual(UpdateStateEnum.Success, UpdateManager.Instance!.GetUpdateTips().assetLoad!.ShownState);
         Assert.Null(AssetBundleManager.LoadLuaAB());
         Assert.DoesNotContain(run.Logs.Shell, l => l.Contains("加载内部Lua文件", StringComparison.Ordinal));
         Assert.Equal(LEBianUpdateManager.LuaPackageFailedStatus, SplashStatus());

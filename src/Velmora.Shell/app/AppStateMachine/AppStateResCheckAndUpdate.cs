@@ -7,8 +7,8 @@ public sealed class AppStateResCheckAndUpdate(AppMain owner, StateMachine<AppMai
 {
     public override void OnEnter()
     {
-        // the download engine (DownloadManager.Initialize) and the update manager (UpdateManager.Initialize)
-        // are initialised here first, as they are added
+        DownloadManager.Instance!.Initialize();
+        UpdateManager.Instance!.Initialize();
         var sdkUpdate = LEBianUpdateManager.Instance!;
         sdkUpdate.Initialize();
         sdkUpdate.StartUpdate(onUpdateComplted);

@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Globalization;
+using Res;
+using Velmora.Engine;
+
+public sealed partial class AssetLoad
+{
+    /// <summary>Shows what the update flow's new state asks of the player.</summary>
+    public void changeState(UpdateStateEnum updateState)
+    {
+        updateStateEnum = updateState;
+        switch (updateState)
+        {
+            case UpdateStateEnum.TooOld:
+                ShowDialog(3, () =>
+                {
+                    Application.OpenURL(ResDefine.AppDownloadURL);
+                    Application.Quit();
+                });
+                break;
+            case UpdateStateEnum.NoNet:
+                ShowDialog(2, () =>
+                {
+                    CloseDialog();
+                    LEBianUpdateManager.Instance?.ReQueryUpdate();
+                });
+                break;
+            case UpdateStateEnum.NoWifi:
+                ShowDialog(4, () =>
+                {
+                    CloseDialog();
+                    ResDefine.AllowDowloadFromWWAN = true;
+                    UpdateManager.Instance?.ReStartUpdate();
+                });
+                break;
+            case UpdateStateEnum.Failed:
+                ShowDialog(5, Retry);
+                break;
+            case UpdateStateEnum.WaitDownFile:
+                ShowDialog(6, () =>
+                {
+                    CloseDialog();
+                    UpdateManager.Instance?.ChangeState(UpdateStateEnum.UpdateFile);
+                    UpdateManager.Instance?.RunUpdate();
+                });
+                break;
+            case UpdateStateEnum.ConnectUpdateServerFailed:
+                ShowDialog(11, Retry);
+                break;
+            case UpdateStateEnum.CheakFristExtract or UpdateStateEnum.FristExtract:
+                ShowStatus(14);
+                break;
+            case UpdateStateEnum.CheakUpdateFile:
+                ShowStatus(15);
+                break;
+            case UpdateStateEnum.Success:
+                isShowHelpInfo = false;
+                SetText(infoContent, GetInfoString(7));
+                SetText(labInfo, GetInfoString(7));
+                SetText(labNumber, string.Empty);
+                SetText(labProcess, string.Empty);
+                tips?.SetActive(false);
+                helpContent?.SceneObject.SetActive(false);
+                sliderProcess?.SetActive(false);
+                StatusBox?.SetActive(false);
+                break;
+        }
+    }
+
+    private void Retry()
+    {
+        CloseDialog();
+        UpdateManager.Instance?.ReStartUpdate();
+    }
+
+    /// <summary>Shows the bar again and hides the dialog: what every confirm button but the last one does first.</summary>
+    private void CloseDialog()
+    {
+        sliderProcess?.SetActive(true);
+        tips?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Opens the dialog with text <paramref name="textId"/>; its buttons do only what this dialog asks, and
+    /// the cancel button quits. Unattended, the dialog accepts itself after a moment.
+    /// </summary>
+    private void ShowDialog(int textId, Action confirm)
+    {
+        SetText(infoContent, DialogText(textId));
+        btnTipSure?.OnClick.RemoveAllListeners();
+        btnTipCancel?.OnClick.RemoveAllListeners();
+        btnTipSure?.OnClick.AddListener(confirm);
+        btnTipCancel?.OnClick.AddListener(Application.Quit);
+        tips?.SetActive(true);
+        if (UpdateSettings.Current.AcceptDialogs)
+            StartRoutine(AcceptLater(updateStateEnum, confirm));
+    }
+
+    /// <summary>The consent text names the download's size where the table gives it a place for it.</summary>
+    private string DialogText(int textId)
+    {
+        var text = GetInfoString(textId);
+        if (textId != 6 || UpdateManager.Instance is not { } update)
+            return text;
+        return Fill(text, update.progress.NeedDownSize.ToString("0.0", CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator AcceptLater(UpdateStateEnum state, Action confirm)
+    {
+        yield return new WaitForSecondsRealtime(UpdateSettings.Current.AcceptDelaySeconds);
+        // the player, or a later state, may have answered meanwhile
+        if (updateStateEnum != state || tips is null || !tips.ActiveSelf)
+            yield break;
+        Log.Info("The update screen accepts its dialog by itself: {0}", state);
+        confirm();
+    }
+}

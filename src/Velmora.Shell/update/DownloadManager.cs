@@ -1,0 +1,170 @@
+using System.Collections;
+using Res;
+using Velmora.Engine;
+
+/// <summary>
+/// The download engine: a queue of <see cref="DownloadRequest"/>s, at most one running, polled from the
+/// main thread. Each finished request goes to its callback on the main thread and back to the pool; after
+/// a failure the queue waits for a usable network.
+/// </summary>
+public sealed class DownloadManager : SceneSingleton<DownloadManager>
+{
+    private const int MAX_DOWNLOAD_THREADS_COUNT = 1;
+    private const float PassSeconds = 0.1f;
+
+    // the pause between two passes, and the one while the queue is empty or the network is gone
+    private readonly WaitForSeconds waitTime = new(PassSeconds);
+    private readonly WaitForSeconds waitNetBack = new(1f);
+    private readonly ObjectPool<DownloadRequest> _downloadRequestPool = new();
+    // the queue; the running request is always at its head
+    private readonly List<DownloadRequest> _downloadRequestList = [];
+    // the outcome of every finished request by its local path (true = success)
+    private readonly Dictionary<string, bool> _finishedRequest = new(StringComparer.Ordinal);
+    private readonly WaitUntil _passOver;
+    private int _curDownloadingCount;
+    private bool isPause;
+    private long curDownSize;
+    private long finishDownSize;
+    private double _passStart;
+
+    public DownloadManager() => _passOver = new WaitUntil(PassIsOver);
+
+    /// <summary>Bytes of the running request plus those of every success since the last reset.</summary>
+    public long TotalDownSize => curDownSize + finishDownSize;
+
+    /// <summary>On a local-area network, or on mobile data once the player allowed it.</summary>
+    public static bool CanDownLoad => DeviceInfo.Reachability switch
+    {
+        NetworkReachability.ReachableViaLocalAreaNetwork => true,
+        NetworkReachability.ReachableViaCarrierDataNetwork => ResDefine.AllowDowloadFromWWAN,
+        _ => false,
+    };
+
+    /// <summary>Starts the processing loop.</summary>
+    public void Initialize() => StartRoutine(ProcessLoop());
+
+    /// <summary>Stops the loop and forgets the finished results; queued requests stay queued.</summary>
+    public void Uninitialize()
+    {
+        StopAllRoutines();
+        _finishedRequest.Clear();
+    }
+
+    public void StartDownload(string url, string localFilePath, Action<DownloadRequest>? callback, object? param, string postContent) =>
+        StartDownload(url, localFilePath, callback, param, postContent, 0);
+
+    /// <summary>
+    /// Queues a transfer to update cache folder + <paramref name="localFilePath"/>; a path already queued is
+    /// ignored. <paramref name="expectedSize"/> (0: none) is the length the body must have.
+    /// </summary>
+    public void StartDownload(string url, string localFilePath, Action<DownloadRequest>? callback, object? param, string postContent, long expectedSize)
+    {
+        if (_downloadRequestList.Exists(r => r.LocalFilePath == localFilePath))
+            return;
+        if (_finishedRequest.Remove(localFilePath))
+            Log.Info("Re download file: {0}.", localFilePath);
+        var request = _downloadRequestPool.Get();
+        request.Init(url, localFilePath, callback, param, postContent, expectedSize);
+        _downloadRequestList.Add(request);
+    }
+
+    public void PauseDownload() => isPause = true;
+
+    public void ResumeDownload() => isPause = false;
+
+    public void ResetCurDonwSize()
+    {
+        curDownSize = 0;
+        finishDownSize = 0;
+    }
+
+    /// <summary>The transfer of the old scene ends with it: a restart must not keep writing into the cache.</summary>
+    protected override void OnDestory()
+    {
+        for (int i = 0; i < _curDownloadingCount && i < _downloadRequestList.Count; i++)
+            _downloadRequestList[i].Abort();
+        base.OnDestory();
+    }
+
+    private IEnumerator ProcessLoop()
+    {
+        while (true)
+        {
+            if (_downloadRequestList.Count == 0)
+            {
+                yield return waitNetBack;
+                continue;
+            }
+            BeginRequests();
+            if (CollectFinished())
+            {
+                // a failure waits for the network; the pause keeps a failing server from being asked every frame
+                while (!CanDownLoad)
+                    yield return waitNetBack;
+                yield return waitTime;
+                continue;
+            }
+            // the next file starts in the same pass, and a finished one is noticed on the next frame, so
+            // files follow each other without the rest of the pause between them
+            BeginRequests();
+            _passStart = Time.TimeAsDouble;
+            yield return _passOver;
+        }
+    }
+
+    private void BeginRequests()
+    {
+        int count = Math.Min(MAX_DOWNLOAD_THREADS_COUNT, _downloadRequestList.Count);
+        if (!CanDownLoad || isPause)
+            return;
+        for (int i = _curDownloadingCount; i < count; i++)
+        {
+            _downloadRequestList[i].BeginDownload();
+            _curDownloadingCount++;
+        }
+    }
+
+    /// <summary>Hands every stopped request to its callback and the pool; true when one of them failed.</summary>
+    private bool CollectFinished()
+    {
+        int i = 0;
+        while (i < _curDownloadingCount)
+        {
+            var request = _downloadRequestList[i];
+            curDownSize = 0;
+            if (request.IsDownloading)
+            {
+                curDownSize += request.BytesRead;
+                if (request.IsPause != isPause)
+                    request.IsPause = isPause;
+                i++;
+                continue;
+            }
+            bool success = request.IsSuccess;
+            _finishedRequest[request.LocalFilePath] = success;
+            _curDownloadingCount--;
+            _downloadRequestList.RemoveAt(i);
+            if (success)
+                finishDownSize += request.TotalBytes;
+            try
+            {
+                request.CallBack?.Invoke(request);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+            _downloadRequestPool.Release(request);
+            if (!success)
+                return true;
+        }
+        return false;
+    }
+
+    private bool PassIsOver()
+    {
+        if (Time.TimeAsDouble - _passStart >= PassSeconds)
+            return true;
+        return _curDownloadingCount > 0 && !_downloadRequestList[0].IsDownloading;
+    }
+}

@@ -1,0 +1,290 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Res;
+using Velmora.Engine;
+
+/// <summary>
+/// One transfer into the update cache folder. The main thread begins it; the response and the body reads
+/// run on worker threads through the engine's shared HTTP client, each wait limited to
+/// <see cref="MAX_WAIT_TIME"/>. The outcome is stored under the request's lock and handed over by clearing
+/// the running flag, which the download engine polls from the main thread.
+/// </summary>
+public sealed class DownloadRequest : IPool
+{
+    public const int DEFAULT_BUFFER_SIZE = 65536;
+
+    /// <summary>Milliseconds allowed for each wait: for the response, and for every read of the body.</summary>
+    public const uint MAX_WAIT_TIME = 10000;
+
+    private const string FormContentType = "application/x-www-form-urlencoded;charset=UTF-8";
+    private const int PausePollMilliseconds = 100;
+
+    private readonly Lock _lock = new();
+    private string _url = string.Empty;
+    private string _localFilePath = string.Empty;
+    private string _postContent = string.Empty;
+    private long _expectedSize;
+    private Action<DownloadRequest>? _callback;
+    private object? _param;
+    private volatile bool _isPause;
+    private bool _isSuccess;
+    // 1 while the transfer runs; the worker clears it last, by atomic exchange, after storing the outcome
+    private int _isDownloading;
+    private byte[]? _content;
+    // made once per request object and kept across its reuse from the pool
+    private readonly byte[] _readBuffer = new byte[DEFAULT_BUFFER_SIZE];
+    private HttpRequestMessage? _webRequest;
+    private HttpResponseMessage? _webResponse;
+    private long _totalBytes;
+    // bytes received and written; the main thread reads it for the progress shown
+    private long _bytesRead;
+    private Stream? _responseStream;
+    private FileStream? _destStream;
+    // cancels the running transfer when its owner goes away
+    private CancellationTokenSource? _abort;
+
+    public string URL => _url;
+
+    /// <summary>The destination relative to the update cache folder; also the request's key.</summary>
+    public string LocalFilePath => _localFilePath;
+
+    public Action<DownloadRequest>? CallBack => _callback;
+
+    public object? Param => _param;
+
+    public bool IsDownloading => Volatile.Read(ref _isDownloading) == 1;
+
+    public long BytesRead => Interlocked.Read(ref _bytesRead);
+
+    public long TotalBytes => Interlocked.Read(ref _totalBytes);
+
+    public bool IsSuccess => _isSuccess;
+
+    public bool IsPause
+    {
+        get => _isPause;
+        set => _isPause = value;
+    }
+
+    /// <param name="expectedSize">The length the body must have; 0 tests no size.</param>
+    public void Init(string url, string localfilePath, Action<DownloadRequest>? callback, object? param, string postContent, long expectedSize)
+    {
+        _url = url;
+        _localFilePath = localfilePath;
+        _postContent = postContent;
+        _expectedSize = expectedSize;
+        _callback = callback;
+        _param = param;
+        _isPause = false;
+    }
+
+    /// <summary>Starts the transfer; a running or already successful request is left alone.</summary>
+    public void BeginDownload()
+    {
+        if (IsDownloading || _isSuccess)
+            return;
+        Report("开始下载文件！！---->>>{0}", _localFilePath);
+        _isSuccess = false;
+        Interlocked.Exchange(ref _isDownloading, 1);
+        try
+        {
+            var request = new HttpRequestMessage(HttpMethod.Get, _url) { Version = HttpVersion.Version11, VersionPolicy = HttpVersionPolicy.RequestVersionExact };
+            if (_postContent.Length > 0)
+            {
+                _content = Encoding.UTF8.GetBytes(_postContent);
+                request.Method = HttpMethod.Post;
+                request.Content = new ByteArrayContent(_content);
+                request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(FormContentType);
+            }
+            _webRequest = request;
+            _abort = new CancellationTokenSource();
+            var abort = _abort.Token;
+            _ = Task.Run(() => Transfer(request, abort), CancellationToken.None);
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            AbortRequest();
+            Report("BeginGetResponse exception. source: {0}, message: {1}.", e.Source, e.Message);
+            Interlocked.Exchange(ref _isDownloading, 0);
+        }
+    }
+
+    /// <summary>
+    /// Opens update cache folder + <paramref name="path"/> for writing, anew, creating its folder. A name that
+    /// would leave the cache folder is refused. On failure the stream stays unset and the error is logged.
+    /// </summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            if (EntryPath.FindProblem(path) is { } problem)
+                throw new IOException($"the name is refused: {problem}");
+            var full = ResDefine.cacheDirPath + path;
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _destStream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, DEFAULT_BUFFER_SIZE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            _destStream = null;
+            EngineLog.LogError(Format("Failed to open file {0}, error {1}!", path, e.Message));
+        }
+    }
+
+    /// <summary>Ends a running transfer with failure; its worker stops at its next wait.</summary>
+    public void Abort() => _abort?.Cancel();
+
+    public void Clear()
+    {
+        _url = string.Empty;
+        _localFilePath = string.Empty;
+        _postContent = string.Empty;
+        Interlocked.Exchange(ref _isDownloading, 0);
+        _content = null;
+        _expectedSize = 0;
+        _callback = null;
+        _param = null;
+        _isPause = false;
+        _isSuccess = false;
+        _responseStream = null;
+        _destStream = null;
+        _webRequest = null;
+        _webResponse = null;
+        _abort?.Dispose();
+        _abort = null;
+        Interlocked.Exchange(ref _totalBytes, 0);
+        Interlocked.Exchange(ref _bytesRead, 0);
+    }
+
+    private async Task Transfer(HttpRequestMessage request, CancellationToken abort)
+    {
+        HttpResponseMessage response;
+        try
+        {
+            using var wait = CancellationTokenSource.CreateLinkedTokenSource(abort);
+            wait.CancelAfter(TimeSpan.FromMilliseconds(MAX_WAIT_TIME));
+            try
+            {
+                response = await EngineHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!abort.IsCancellationRequested)
+            {
+                Report("Failed to download file, BeginGetResponse timeout!");
+                AbortRequest();
+                Interlocked.Exchange(ref _isDownloading, 0);
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            Report("RespCallback exception. message: {0}.", e.Message);
+            FinishDownload(false);
+            return;
+        }
+        _webResponse = response;
+        try
+        {
+            if (!response.IsSuccessStatusCode)
+                throw new HttpRequestException(Format("The remote server returned an error: ({0}) {1}.", (int)response.StatusCode, response.ReasonPhrase));
+            Interlocked.Exchange(ref _totalBytes, response.Content.Headers.ContentLength ?? -1);
+            // a body of another length than the list's is not the file: nothing of it is written
+            if (_expectedSize > 0 && _totalBytes != _expectedSize)
+            {
+                Report("Invalid File {0} size {1}, expected {2}!", _localFilePath, _totalBytes, _expectedSize);
+                FinishDownload(false);
+                return;
+            }
+            OpenFile(_localFilePath);
+            if (_destStream is null)
+            {
+                FinishDownload(false);
+                return;
+            }
+            _responseStream = await response.Content.ReadAsStreamAsync(abort).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Report("RespCallback exception. message: {0}.", e.Message);
+            FinishDownload(false);
+            return;
+        }
+        await ReadBody(_responseStream, _destStream, abort).ConfigureAwait(false);
+    }
+
+    private async Task ReadBody(Stream body, FileStream destination, CancellationToken abort)
+    {
+        var wait = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        try
+        {
+            while (true)
+            {
+                int n;
+                wait.CancelAfter(TimeSpan.FromMilliseconds(MAX_WAIT_TIME));
+                try
+                {
+                    n = await body.ReadAsync(_readBuffer, wait.Token).ConfigureAwait(false);
+                }
+                catch (Exception) when (wait.IsCancellationRequested && !abort.IsCancellationRequested)
+                {
+                    Report("Failed to download file {0}, BeginRead timeout!", _localFilePath);
+                    FinishDownload(false);
+                    return;
+                }
+                if (!wait.TryReset())
+                {
+                    wait.Dispose();
+                    wait = CancellationTokenSource.CreateLinkedTokenSource(abort);
+                }
+                long read = BytesRead;
+                if (n > 0)
+                    destination.Write(_readBuffer, 0, n);
+                while (_isPause && !abort.IsCancellationRequested)
+                    await Task.Delay(PausePollMilliseconds, CancellationToken.None).ConfigureAwait(false);
+                if (n <= 0)
+                {
+                    destination.Flush();
+                    FinishDownload(read == TotalBytes);
+                    return;
+                }
+                Interlocked.Add(ref _bytesRead, n);
+            }
+        }
+        catch (Exception e)
+        {
+            Report("EndRead exception. message: {0}.", e.Message);
+            FinishDownload(false);
+        }
+        finally
+        {
+            wait.Dispose();
+        }
+    }
+
+    /// <summary>Only the first finish of a running transfer takes effect: it closes the streams, stores the outcome and clears the running flag.</summary>
+    private void FinishDownload(bool isSuccess)
+    {
+        lock (_lock)
+        {
+            if (Volatile.Read(ref _isDownloading) != 1)
+                return;
+            _webResponse?.Dispose();
+            _responseStream?.Dispose();
+            _destStream?.Dispose();
+            _isSuccess = isSuccess;
+            Report(isSuccess ? "下载文件结束！！---->>>{0}" : "下载文件失败！！---->>>{0}", _localFilePath);
+            Interlocked.Exchange(ref _isDownloading, 0);
+        }
+    }
+
+    private void AbortRequest()
+    {
+        _webResponse?.Dispose();
+        _webRequest?.Dispose();
+    }
+
+    // worker threads log here: the engine log takes lines from any thread
+    private static void Report(string format, params object?[] values) => EngineLog.Log(Format(format, values));
+
+    private static string Format(string format, params object?[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
+}

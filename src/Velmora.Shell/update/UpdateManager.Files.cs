@@ -1,0 +1,338 @@
+using System.Collections;
+using System.Diagnostics;
+using Res;
+using Velmora.Engine;
+
+public sealed partial class UpdateManager
+{
+    private const string PackageUrlMark = "jar:";
+    private const string ServerListCopyName = "_temp_Net";
+
+    // hashing many files in one frame would stall the screen: past this the routines wait a frame
+    private static readonly TimeSpan s_frameBudget = TimeSpan.FromMilliseconds(12);
+
+    private bool m_copySucceeded;
+
+    /// <summary>
+    /// Copies one file, from the package (a "jar:" URL, through the web loader) or from a plain path; the
+    /// target is replaced in one step. <see cref="m_copySucceeded"/> tells whether it was written.
+    /// </summary>
+    private IEnumerator CopyFile(string infile, string outfile)
+    {
+        Debug("开始拷贝文件从{0}到{1}---->>>", infile, outfile);
+        m_copySucceeded = false;
+        if (infile.Contains(PackageUrlMark, StringComparison.Ordinal))
+        {
+            var www = WebRequest.Get(infile).Send();
+            while (!www.IsDone)
+                yield return new WaitForEndOfFrame();
+            if (www.Error is { } error)
+            {
+                Log.Warning("Copying {0} failed: {1}", infile, error);
+                yield break;
+            }
+            m_copySucceeded = TryWrite(outfile, () => AtomicFile.WriteAllBytes(outfile, www.Bytes));
+            yield break;
+        }
+        m_copySucceeded = TryWrite(outfile, () => AtomicFile.Copy(infile, outfile));
+        if (m_copySucceeded)
+            Debug("结束拷贝文件从{0}到{1}---->>>", infile, outfile);
+    }
+
+    private static bool TryWrite(string outfile, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Writing {0} failed: {1}", outfile, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Reads a text out of the package through a transient copy in the data folder into <see cref="JsonTemp"/> ("" when it can't be had).</summary>
+    private IEnumerator ReadInSideFile(string infile)
+    {
+        var copy = ResDefine.DataPath + Path.GetFileNameWithoutExtension(infile) + ResDefine.BinExtName;
+        JsonTemp = string.Empty;
+        yield return StartRoutine(CopyFile(infile, copy));
+        if (!m_copySucceeded)
+            yield break;
+        JsonTemp = ReadAndDelete(copy);
+    }
+
+    /// <summary>Reads the package's list; it is the local list in memory when the data folder holds none.</summary>
+    private IEnumerator ReadInsideFileData()
+    {
+        yield return StartRoutine(ReadInSideFile(ResDefine.StreamPath + ResDefine.FilesDataName));
+        try
+        {
+            inFilesData = ResNameGuard.RemoveUnsafe(FilesData.Parse(JsonTemp), ResDefine.StreamPath + ResDefine.FilesDataName);
+            // a local list already in the data folder is the content's true state: the package's list stands in only for a first start
+            if (outFilesData is null)
+                _outFilesData = inFilesData;
+        }
+        catch (InvalidDataException e)
+        {
+            Debug("读取内部文件到JsonTemp错误{0}---->>>", e.Message);
+            _outFilesData = null;
+        }
+    }
+
+    /// <summary>Fetches a server file into <see cref="JsonTemp"/>; on an error the state becomes <see cref="UpdateStateEnum.Failed"/>.</summary>
+    private IEnumerator ReadWebFile(string url)
+    {
+        Debug("开始下载---->>>{0}", url);
+        var www = WebRequest.Get(url);
+        // a server that never answers must still end the step
+        www.TimeoutSeconds = NetSettings.Current.HttpTimeoutSeconds;
+        yield return www.Send();
+        Debug("结束下载---->>>{0}", url);
+        if (www.Error is { } error)
+        {
+            DebugError(error);
+            ChangeState(UpdateStateEnum.Failed);
+            JsonTemp = string.Empty;
+            yield break;
+        }
+        var copy = ResDefine.DataPath + ServerListCopyName;
+        JsonTemp = TryWrite(copy, () => AtomicFile.WriteAllBytes(copy, www.Bytes)) ? ReadAndDelete(copy) : string.Empty;
+    }
+
+    private static string ReadAndDelete(string path)
+    {
+        try
+        {
+            return FilesData.ReadText(path);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("Reading {0} failed: {1}", path, e.Message);
+            return string.Empty;
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Decides whether the package must be extracted: on a first start, or when the package is newer than the local content.</summary>
+    private IEnumerator CheakFristExtract()
+    {
+        DebugWarning("进入首包更新版本检测流程！！---->>>");
+        var packageList = ResDefine.StreamPath + ResDefine.FilesDataName;
+        yield return StartRoutine(ReadInSideFile(packageList));
+        try
+        {
+            inFilesData = ResNameGuard.RemoveUnsafe(FilesData.Parse(JsonTemp), packageList);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug("读取内部文件到JsonTemp错误{0}---->>>", e.Message);
+            inFilesData = null;
+        }
+        var local = outFilesData;
+        if (inFilesData is null)
+        {
+            // without the package's list nothing can be extracted; content already here is kept
+            if (local is null)
+                ChangeState(UpdateStateEnum.Failed);
+            else
+                ChangeState(UpdateStateEnum.CheakUpdateFile);
+            yield break;
+        }
+        if (local is not null)
+        {
+            int order = inFilesData.AppVersion.CompareTo(local.AppVersion);
+            if (order == 0)
+            {
+                ChangeState(UpdateStateEnum.FristExtract);
+                yield break;
+            }
+            if (order < 0)
+            {
+                ChangeState(UpdateStateEnum.CheakUpdateFile);
+                yield break;
+            }
+        }
+        IsFristExtract = true;
+        ClearDir();
+        yield return StartRoutine(CopyFile(packageList, ResDefine.DataPath + ResDefine.FilesDataName));
+        // the copied list is read next time
+        _outFilesData = null;
+        ChangeState(UpdateStateEnum.FristExtract);
+    }
+
+    /// <summary>Copies out of the package exactly the records the local list marks <see cref="ResUpdateState.FirstExtract"/>.</summary>
+    private IEnumerator FirstExtract()
+    {
+        DebugWarning("进入首包数据更新流程！！---->>>");
+        progress.Clear();
+        var records = outFilesData?.resDataList.Where(r => r.ResState == ResUpdateState.FirstExtract).ToList() ?? [];
+        if (records.Count == 0)
+        {
+            ChangeState(UpdateStateEnum.CheakUpdateFile);
+            yield break;
+        }
+        foreach (var record in records)
+        {
+            yield return StartRoutine(CopyFile(ResDefine.StreamPath + record.ResName, ResDefine.DataPath + record.ResName));
+            // a file the package could not give stays marked: the comparison with the server fetches it
+            if (m_copySucceeded)
+                record.ResState = ResUpdateState.Normal;
+        }
+        SaveUpdateData();
+        ChangeState(UpdateStateEnum.CheakUpdateFile);
+    }
+
+    /// <summary>
+    /// Compares every local file with the server's list: marks the records to download and to delete, adds
+    /// the server's new records, and takes verified downloads from the resume list instead of fetching them again.
+    /// </summary>
+    private IEnumerator GetUpdateList(FilesData localData, FilesData webData)
+    {
+        haveFileUpdate = false;
+        var resume = ReadResumeList(out var resumeText);
+        if (resume is not null)
+            Debug("找到断点文件:{0}", resumeText);
+        localData.OnAfterDeserialize();
+        webData.OnAfterDeserialize();
+        var budget = Stopwatch.StartNew();
+        foreach (var record in localData.resDataList)
+        {
+            if (!webData.ResDataMap.TryGetValue(record.ResName, out var w))
+            {
+                record.ResState = ResUpdateState.Delete;
+                continue;
+            }
+            var md5 = HashOrEmpty(ResDefine.DataPath + record.ResName);
+            // a verified download of what the server lists now; one of an older list is no use
+            var resumed = resumeText.Length > 0 ? resume?.ResDataMap.GetValueOrDefault(record.ResName) : null;
+            if (resumed is not null && resumed.ResMD5 != w.ResMD5)
+                resumed = null;
+            if (md5 == w.ResMD5 || resumed is not null)
+            {
+                record.ResMD5 = w.ResMD5;
+                if (resumed is not null)
+                {
+                    record.ResState = ResUpdateState.Normal;
+                    record.ResVer = resumed.ResVer;
+                    record.ResMD5 = resumed.ResMD5;
+                    if (!cacheList.Contains(resumed))
+                        cacheList.Add(resumed);
+                    SaveUpdateCache(resumed);
+                    Debug("{0}文件已经下载完成,添加到忽略列表", record.ResName);
+                    // a verified download waiting in the cache still has to be installed by a download run
+                    if (md5 != w.ResMD5)
+                        haveFileUpdate = true;
+                }
+            }
+            else
+            {
+                Debug("{0}文件需要更新 MD5:{1},Ver:{2}", record.ResName, record.ResMD5, record.ResVer);
+                record.ResState = ResUpdateState.NeedDown;
+                record.ResVer = w.ResVer;
+                record.ResMD5 = w.ResMD5;
+                haveFileUpdate = true;
+            }
+            webData.ResDataMap.Remove(record.ResName);
+            if (record.ResState == ResUpdateState.NeedDown)
+                haveFileUpdate = true;
+            if (budget.Elapsed > s_frameBudget)
+            {
+                yield return null;
+                budget.Restart();
+            }
+        }
+        foreach (var added in webData.ResDataMap.Values.ToList())
+        {
+            haveFileUpdate = true;
+            added.ResState = ResUpdateState.NeedDown;
+            localData.AddResData(added);
+        }
+        SaveUpdateData();
+    }
+
+    /// <summary>Collects the records to download (taking the server's digest, size and folder) and those to delete.</summary>
+    private void BuildDownloadList(FilesData localData, FilesData webData)
+    {
+        downList = [];
+        webData.OnAfterDeserialize();
+        foreach (var record in localData.resDataList)
+        {
+            if (record.ResState == ResUpdateState.Delete)
+            {
+                Debug("添加过期文件！！---->>>{0}", record.ResName);
+                deleteList.Add(record);
+            }
+            else if (record.ResState == ResUpdateState.NeedDown && webData.ResDataMap.TryGetValue(record.ResName, out var w))
+            {
+                PrepareDownload(record, w);
+                downList.Add(record);
+                progress.needDownSize += record.ResZipSize;
+            }
+        }
+    }
+
+    /// <summary>The server's record decides where the file is fetched from and what it must be.</summary>
+    private void PrepareDownload(ResData record, ResData server)
+    {
+        record.ResPath = netFilesData!.AppVersion.ToString();
+        record.ResMD5 = server.ResMD5;
+        record.ResZipName = server.ResZipName;
+        record.ResZipSize = server.ResZipSize;
+        record.ResSize = server.ResSize;
+    }
+
+    /// <summary>The resume list and its text; null and "" when there is none or it can't be read.</summary>
+    private static FilesData? ReadResumeList(out string text)
+    {
+        text = string.Empty;
+        if (!File.Exists(cacheFilesPath))
+            return null;
+        try
+        {
+            text = FilesData.ReadText(cacheFilesPath);
+            return ResNameGuard.RemoveUnsafe(FilesData.Parse(text), cacheFilesPath);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Warning("The resume list {0} can't be read, so nothing resumes: {1}", cacheFilesPath, e.Message);
+            text = string.Empty;
+            return null;
+        }
+    }
+
+    /// <summary>The file's digest, or "" when it is missing or unreadable: such a file differs from every list.</summary>
+    private static string HashOrEmpty(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? MD5Helper.GetMD5Hash(path) : string.Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return string.Empty;
+        }
+    }
+
+    private static void ClearDir()
+    {
+        if (Directory.Exists(ResDefine.DataPath))
+            DeleteDir(ResDefine.DataPath);
+    }
+
+    /// <summary>Deletes every file in the folder and its sub-folders; the folders remain.</summary>
+    private static void DeleteDir(string dir)
+    {
+        var folder = new DirectoryInfo(dir) { Attributes = FileAttributes.Normal };
+        foreach (var file in folder.EnumerateFiles("*", SearchOption.AllDirectories))
+        {
+            file.Attributes = FileAttributes.Normal;
+            file.Delete();
+        }
+    }
+}

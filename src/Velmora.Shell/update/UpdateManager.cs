@@ -1,0 +1,202 @@
+using Res;
+using Velmora.Engine;
+
+/// <summary>
+/// Brings the downloadable content up to date: asks the update host where the current content lives,
+/// copies the package's files out on the first start, compares the local files with the server's list,
+/// downloads what changed through the download engine, verifies every file by MD5 and reports each step
+/// to the update screen. All of it runs on the main thread as routines.
+/// </summary>
+public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
+{
+    private const string CanvasTemplatePath = "AssetLoad/AssetLoadCanvas";
+    private const string PlatformFolder = "Android/";
+    private const int MaxRetryCompareMd5Count = 5;
+
+    /// <summary>Switches on the flow's diagnostic log lines.</summary>
+    public static bool OpenDebug = true;
+
+    private ObjectTemplate? updateCanvas;
+    private string hostUrl = WithSlash(DeploymentSettings.Current.UpdateHost);
+    private string m_webUrl = WithSlash(DeploymentSettings.Current.ContentServer);
+    private string? m_serverVersion;
+    private readonly WaitForSeconds waitTime = new(1f);
+    private string TempZipPath = ResDefine.DataPath + "tempZip//";
+
+    /// <summary>Text of the last list read; "" after a failed read.</summary>
+    private string JsonTemp = string.Empty;
+
+    private DownloadManager? DownloadMgr;
+    private UpdateStateEnum updateState = UpdateStateEnum.CheakFristExtract;
+    private UpdateStateEnum preUpdateState = UpdateStateEnum.CheakFristExtract;
+    private bool IsFristExtract;
+    private FilesData? _outFilesData;
+    private FilesData? inFilesData;
+    private FilesData? netFilesData;
+    // records found complete in the resume list, copied again from the update cache
+    private readonly List<ResData> cacheList = [];
+    private List<ResData> downList = [];
+    private readonly List<ResData> deleteList = [];
+    // downloads not yet verified
+    private int curDownCount;
+    private int maxRetryCompareMd5Count = MaxRetryCompareMd5Count;
+    private Action? updateOverCallAction;
+    private UpdateTips updateTips = new();
+    private bool haveFileUpdate;
+
+    /// <summary>What the update screen shows.</summary>
+    public UpdateProgress progress = new();
+
+    /// <summary>The resume list: every download that passed its MD5 check (UTF-16 with a byte-order mark).</summary>
+    public static string cacheFilesPath => ResDefine.cacheDirPath + ResDefine.FilesDataName;
+
+    /// <summary>The content base with the platform folder.</summary>
+    private string WebUrl => m_webUrl + PlatformFolder;
+
+    /// <summary>Set when the data folder was cleared for a first extraction (the scripts' <c>FristExtract</c>).</summary>
+    public bool GetUpdateState
+    {
+        get => IsFristExtract;
+        set => IsFristExtract = value;
+    }
+
+    public UpdateStateEnum GetUpdateStateEnum => updateState;
+
+    /// <summary>
+    /// The local list: the one in memory, else the data folder's "Files.txt" (parsed and kept), else null.
+    /// A list that can't be read is logged and counts as none; the next read tries again.
+    /// </summary>
+    private FilesData? outFilesData
+    {
+        get
+        {
+            if (_outFilesData is not null)
+                return _outFilesData;
+            var path = ResDefine.DataPath + ResDefine.FilesDataName;
+            if (!File.Exists(path))
+                return null;
+            try
+            {
+                JsonTemp = FilesData.ReadText(path);
+                _outFilesData = ResNameGuard.RemoveUnsafe(FilesData.Parse(JsonTemp), path);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Debug("_outFilesData读取失败:{0}！！---->>>", e.Message);
+            }
+            finally
+            {
+                JsonTemp = string.Empty;
+            }
+            return _outFilesData;
+        }
+    }
+
+    /// <summary>The local list's <c>appVersion</c>, or "" without a list.</summary>
+    public string GetLocalFilesData => outFilesData?.AppVersion?.ToString() ?? string.Empty;
+
+    /// <summary>The local list's <c>appVersion</c>, or the package's version without a list.</summary>
+    public string GetLastTimeFilesVersion => outFilesData?.AppVersion?.ToString() ?? ResDefine.PackageInsideVersion;
+
+    /// <summary>The version the local content is at: sent to the update host, shown, given to the scripts and the crash reports.</summary>
+    public string GetLocalFilesVersion => outFilesData?.AppNewVersion?.ToString() ?? ResDefine.PackageInsideVersion;
+
+    /// <summary>
+    /// Points the content base at the default server, makes the data, cache and scratch folders, builds
+    /// the update screen, takes the update host's address from it and starts reading the package's list.
+    /// </summary>
+    public void Initialize()
+    {
+        ResDefine.WebUrl = WebUrl;
+        CreateDir();
+        DownloadMgr = DownloadManager.Instance;
+        updateTips = new UpdateTips();
+        updateCanvas = Resources.Load<ObjectTemplate>(CanvasTemplatePath);
+        updateTips.Initialize(updateCanvas);
+        hostUrl = updateTips.assetLoad?.GetHostServer() ?? hostUrl;
+        ResDefine.ServerAddress = SchemeAndHost(hostUrl);
+        maxRetryCompareMd5Count = MaxRetryCompareMd5Count;
+        StartRoutine(ReadInsideFileData());
+        updateTips.EndUpdateTips();
+    }
+
+    /// <summary>Forgets the screen, lets the engine unload what nothing uses and saves the local list.</summary>
+    public void Uninitialize()
+    {
+        updateCanvas = null;
+        updateTips = new UpdateTips();
+        Resources.UnloadUnusedAssets();
+        SaveUpdateData();
+    }
+
+    public UpdateTips GetUpdateTips() => updateTips;
+
+    /// <summary>Resumes the driver at the state before the last change: a retry repeats the step that failed.</summary>
+    public void ReStartUpdate()
+    {
+        ChangeState(preUpdateState);
+        RunUpdate();
+    }
+
+    public void RunUpdate() => StartRoutine(RunUpdateFunc());
+
+    /// <summary>Moves to <paramref name="state"/>, telling the screen first; the current state again changes nothing.</summary>
+    public void ChangeState(UpdateStateEnum state)
+    {
+        if (state == updateState)
+            return;
+        preUpdateState = updateState;
+        Debug("更新管理器状态变化为:{0}！！---->>>", state);
+        updateTips.assetLoad?.changeState(state);
+        updateState = state;
+    }
+
+    /// <summary>Writes the local list to the data folder, when there is one.</summary>
+    public void SaveUpdateData()
+    {
+        if (_outFilesData is null)
+            return;
+        DebugWarning("开始保存最新UpdateData！！---->>>");
+        _outFilesData.Save(ResDefine.DataPath + ResDefine.FilesDataName, FilesData.Utf8WithoutBom);
+        DebugWarning("结束保存最新UpdateData！！---->>>");
+    }
+
+    /// <summary>The base URL with exactly one trailing "/", the form the flow appends paths to.</summary>
+    internal static string WithSlash(string url) => url.TrimEnd('/') + "/";
+
+    /// <summary>The part before the second ":" (scheme and host without the port); the whole text with at most one ":".</summary>
+    internal static string SchemeAndHost(string url)
+    {
+        int first = url.IndexOf(':', StringComparison.Ordinal);
+        int second = first < 0 ? -1 : url.IndexOf(':', first + 1);
+        return second < 0 ? url : url[..second];
+    }
+
+    private void CreateDir()
+    {
+        Directory.CreateDirectory(ResDefine.DataPath);
+        Directory.CreateDirectory(ResDefine.cacheDirPath);
+        TempZipPath = ResDefine.DataPath + "tempZip//";
+        if (Directory.Exists(TempZipPath))
+            Directory.Delete(TempZipPath, recursive: true);
+        Directory.CreateDirectory(TempZipPath);
+    }
+
+    private static void Debug(string format, params object?[] values)
+    {
+        if (OpenDebug)
+            Log.Info(format, values);
+    }
+
+    private static void DebugWarning(string format, params object?[] values)
+    {
+        if (OpenDebug)
+            Log.Warning(format, values);
+    }
+
+    private static void DebugError(string format, params object?[] values)
+    {
+        if (OpenDebug)
+            Log.Error(format, values);
+    }
+}
