@@ -30,6 +30,11 @@ local function save(key, value)
     Store.SaveSettings(values)
 end
 
+-- Keeps any other value of the device (nil forgets it).
+function Preferences.Set(key, value)
+    save(key, value)
+end
+
 function Preferences.SetLanguage(column)
     Text.SetLanguage(column)
     save("language", column)

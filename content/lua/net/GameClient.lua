@@ -23,8 +23,9 @@ local connectStarted
 local everLoggedIn = false
 
 local function emit(event, ...)
-    for _, entry in ipairs(listeners) do
-        if entry.event == event then
+    -- a listener may stop listening (or others) while the event is told
+    for _, entry in ipairs({ table.unpack(listeners) }) do
+        if entry.event == event and not entry.stopped then
             entry.fn(...)
         end
     end
@@ -52,6 +53,7 @@ function GameClient.On(event, fn)
     local entry = { event = event, fn = fn }
     listeners[#listeners + 1] = entry
     return function()
+        entry.stopped = true
         for i, e in ipairs(listeners) do
             if e == entry then
                 table.remove(listeners, i)

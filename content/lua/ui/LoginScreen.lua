@@ -7,6 +7,7 @@ local GameClient = require("net/GameClient")
 local Preferences = require("data/Preferences")
 local Store = require("data/Store")
 local WidgetsScreen = require("ui/WidgetsScreen")
+local LocalContent = require("update/LocalContent")
 local GameStart = luanet.import_type("GameStart")
 local Image = luanet.import_type("Velmora.Engine.Image")
 local UISprite = luanet.import_type("UISprite")
@@ -92,12 +93,18 @@ function LoginScreen.Show(onLoggedIn)
     local root = GameKit.Screen("FirstScreen", 0)
     ui = { root = root, onLoggedIn = onLoggedIn }
     GameKit.Picture(root, "Background", "login_thirdskd", "LoginBackground")
+    -- the emblem and the season's news of the content on the device (an update may have changed them)
+    local content = LocalContent.Current()
     local emblem = UIKit.Place(UIKit.Child(root, "Emblem"), 0, 176, 300, 281)
     local logo = emblem:AddComponent(luanet.ctype(Image))
-    logo.Sprite = GameKit.LoadSprite("login_thirdskd", "VelmoraLogo")
+    logo.Sprite = content.logo
     logo.PreserveAspect = true
     logo.RaycastTarget = false
-    GameKit.Label(root, "Tagline", 4011, 26, GameKit.gold, 0, 14, 900, { shadow = true })
+    GameKit.Label(root, "Title", 4010, 40, GameKit.gold, 0, 18, 900, { shadow = true })
+    GameKit.Label(root, "Tagline", 4011, 24, GameKit.light, 0, -20, 900, { shadow = true })
+    if content.news ~= nil then
+        GameKit.Label(root, "News", content.news, 22, GameKit.gold, 0, -50, 900, { shadow = true })
+    end
 
     local card = GameKit.Sprite(root, "Card", "dialog_bg", 0, -190, CARD_W, CARD_H, true).SceneObject
     GameKit.Label(card, "Prompt", 4019, 24, GameKit.ink, 0, 84, CARD_W - 80)
@@ -105,22 +112,21 @@ function LoginScreen.Show(onLoggedIn)
     GameKit.Label(card, "Server", 4017, 20, GameKit.ink, -150, -42, 200, { args = { Store.SERVER_ID } })
     ui.login = GameKit.Button(card, "Login", 4015, 90, -58, 230, 66, LoginScreen.OnLogin)
     -- the developers' corner: every widget of the shell on one screen
-    local widgets = GameKit.Button(card, "Widgets", 4023, -150, -82, 140, 36, LoginScreen.OnWidgets, "steel")
-    
+    GameKit.Button(card, "Widgets", 4023, -150, -82, 140, 36, LoginScreen.OnWidgets, "steel")
     ui.status = GameKit.Label(root, "Status", "", 22, GameKit.light, 0, -345, 900, { shadow = true })
-    local version = GameKit.Label(root, "Version", 9007, 18, GameKit.light, 0, 0, 300, { shadow = true, align = "left", args = { AppVersion } })
+    local version = GameKit.Label(root, "Version", 9007, 18, GameKit.light, 0, 0, 300, { shadow = true, align = "left", args = { content.version } })
     GameKit.Anchor(version.object, 0, 0, 20, 12, 300, 28)
     languageButton(root)
 
     choose(Preferences.Get("lastName") or LoginScreen.NAMES[1])
     listen()
     Preferences.PlayMusic()
-    print("LoginScreen: shown")
+    print("FirstScreen: content " .. content.version)
     return root
 end
 
-function LoginScreen.Root()
-    return ui.root
+function LoginScreen.IsShown()
+    return ui.root ~= nil and not isnull(ui.root)
 end
 
 function LoginScreen.Close()

@@ -69,7 +69,8 @@ public sealed class GameHost : IDisposable
             Directory.CreateDirectory(data);
             Application.PersistentDataPath = data;
         }
-        UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes };
+        UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes || settings.Tour };
+        TourSettings.Current = new TourSettings { Enabled = settings.Tour };
         PackResult? pack = null;
         if (settings.Package is { } package)
             InstalledContent.Use(package);

@@ -27,6 +27,9 @@ public sealed record LaunchSettings
     /// <summary>The update screen accepts its dialogs by itself.</summary>
     public bool Yes { get; init; }
 
+    /// <summary>The demo plays its tour by itself and quits; the update screen then accepts its dialogs too.</summary>
+    public bool Tour { get; init; }
+
     public DeploymentSettings Deployment { get; init; } = new();
 
     public NetSettings Net { get; init; } = new();

@@ -20,5 +20,6 @@ public static class SettingCatalog
         new("--http-timeout", nameof(NetSettings.HttpTimeoutSeconds), "Seconds an HTTP request may take before it fails (0: no limit).", SettingFormat.Count),
         new("--max-inflated-message", nameof(NetSettings.MaxInflatedMessageBytes), "Bytes a compressed server message may inflate to; a larger one is dropped.", SettingFormat.Count),
         new("--yes", nameof(LaunchSettings.Yes), "The update screen accepts its dialogs by itself (unattended runs); without it the player decides.", SettingFormat.Flag),
+        new("--tour", nameof(LaunchSettings.Tour), "Play login, map, march, battle, mail and restart unattended, then exit (0 when every step passed); implies --yes.", SettingFormat.Flag),
     ];
 }
