@@ -20,6 +20,8 @@ local Tour = {}
 Tour.STEP_SECONDS = 40
 -- the battle plays faster while nobody watches
 Tour.BATTLE_SECONDS = 3
+-- each screen stays up this long before the tour presses on, so a watcher can follow
+Tour.LINGER_SECONDS = 1
 local RESUME_KEY = "tourResume"
 
 local state = {}
@@ -51,6 +53,17 @@ local function wait(what, fn)
     return { what = what, ready = fn }
 end
 
+local function linger()
+    local since
+    return {
+        what = "the end of a pause",
+        ready = function()
+            since = since or Time.UnscaledTime
+            return Time.UnscaledTime - since >= Tour.LINGER_SECONDS
+        end,
+    }
+end
+
 local function press(path)
     return {
         what = "the button " .. path,
@@ -74,6 +87,23 @@ local function unitCount()
     return count
 end
 
+-- the camp a careful commander marches on first: the lowest level, the nearest of those
+local function weakestCamp()
+    local home = GameClient.Session().cityTile
+    local hx, hy = GameClient.Position(home)
+    local best, bestKey
+    for tile, unit in pairs(MapScreen.Units()) do
+        if unit.kind == MapScreen.NPC then
+            local x, y = GameClient.Position(tile)
+            local key = unit.level * 1e9 + (2 * (x - hx)) ^ 2 + (0.5 * (y - hy)) ^ 2
+            if bestKey == nil or key < bestKey then
+                best, bestKey = unit, key
+            end
+        end
+    end
+    return best
+end
+
 local function storedBattleMail()
     for _, mail in ipairs(Store.Mails(GameClient.Session().name)) do
         if mail.marchId == state.marchId and Store.Battle(GameClient.Session().name, mail.marchId) ~= nil then
@@ -86,6 +116,7 @@ end
 local function login()
     return {
         wait("the login screen", LoginScreen.IsShown),
+        linger(),
         press("FirstScreen/Card/Login"),
         wait("the game server's answer", GameClient.IsLoggedIn),
     }
@@ -102,6 +133,7 @@ local function mailbox(detail)
             end
             return mail ~= nil
         end),
+        linger(),
         press("MailScreen/Window/Back"),
     }
 end
@@ -114,19 +146,24 @@ local function firstRun()
                 return MapScreen.IsOpen() and MapScreen.Nearest(MapScreen.NPC) ~= nil
             end),
             act(function(detail) detail(unitCount() .. " units") end),
+            linger(),
         } },
         { name = "march", actions = {
             act(function(detail)
-                local camp = MapScreen.Nearest(MapScreen.NPC)
+                local camp = weakestCamp()
                 state.target = camp
+                -- as a player would: scroll the camp into view, then tap it
+                MapScreen.LookAt(camp.tile)
                 MapScreen.TapTile(camp.tile)
                 detail(camp.name .. " level " .. camp.level)
             end),
+            linger(),
             press("MapScreen/Selection/March"),
             wait("the march", function() return state.marchId ~= nil end),
         } },
         { name = "battle", actions = {
             wait("the battle's end", BattleScreen.IsDone),
+            linger(),
             press("BattleScreen/Result/Continue"),
             act(function(detail) detail(state.battleLine or "") end),
         } },
@@ -134,6 +171,7 @@ local function firstRun()
         { name = "restart", actions = {
             press("MapScreen/Settings"),
             wait("the settings", function() return SceneObject.Find("SettingsScreen") ~= nil end),
+            linger(),
             act(function()
                 Preferences.Set(RESUME_KEY, { after = Time.RealtimeSinceStartup, marchId = state.marchId })
             end),
@@ -181,12 +219,12 @@ local function tick()
         return action.ready()
     end)
     if not ok then
-        finish(1, string.format("Tour: step %d %s failed: %s", state.step, step.name, tostring(done)))
+        finish(1, string.format("Tour: step %d %s failed: %s", state.numberFrom + state.step, step.name, tostring(done)))
         return
     end
     if not done then
         if elapsed > Tour.STEP_SECONDS then
-            finish(1, string.format("Tour: step %d %s failed: no %s after %d s", state.step, step.name, action.what, Tour.STEP_SECONDS))
+            finish(1, string.format("Tour: step %d %s failed: no %s after %d s", state.numberFrom + state.step, step.name, action.what, Tour.STEP_SECONDS))
         end
         return
     end
@@ -194,7 +232,7 @@ local function tick()
     if state.action <= #state.actions then
         return
     end
-    print(string.format("Tour: step %d %s ok (%.1f s)%s", state.step, step.name, elapsed, state.detail and ": " .. state.detail or ""))
+    print(string.format("Tour: step %d %s ok (%.1f s)%s", state.numberFrom + state.step, step.name, elapsed, state.detail and ": " .. state.detail or ""))
     if state.step == #state.steps then
         if state.resumed then
             finish(0, "Tour: done")
@@ -215,6 +253,8 @@ function Tour.Start()
     local resumed = type(resume) == "table" and resume.after < Time.RealtimeSinceStartup
     state = { step = 1, resumed = resumed, marchId = resumed and resume.marchId or nil, started = true }
     state.steps = resumed and afterRestart() or firstRun()
+    -- the steps after the restart are numbered on from the ones before it
+    state.numberFrom = resumed and #firstRun() or 0
     BattleScreen.PLAY_SECONDS = Tour.BATTLE_SECONDS
     GameClient.On("march", function(values) state.marchId = values.marchId end)
     GameClient.On("battle", function(values)
@@ -222,7 +262,7 @@ function Tour.Start()
     end)
     GameClient.On("lost", function(reason)
         if not state.finished then
-            finish(1, string.format("Tour: step %d %s failed: the connection was lost (%s)", state.step, state.steps[state.step].name, tostring(reason)))
+            finish(1, string.format("Tour: step %d %s failed: the connection was lost (%s)", state.numberFrom + state.step, state.steps[state.step].name, tostring(reason)))
         end
     end)
     print(resumed and "Tour: going on after the restart" or "Tour: starting")

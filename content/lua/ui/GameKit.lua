@@ -27,6 +27,8 @@ GameKit.dim = Color(0.03, 0.02, 0.02, 0.62)
 GameKit.blue = Color(0.32, 0.56, 0.95, 1)
 GameKit.red = Color(0.86, 0.26, 0.2, 1)
 GameKit.green = Color(0.45, 0.8, 0.35, 1)
+-- green that reads on parchment
+GameKit.winInk = Color(0.16, 0.42, 0.14, 1)
 
 -- A screen: a root with its own canvas, scaled from the 1280 x 720 layout to the window.
 function GameKit.Screen(name, sortingOrder)

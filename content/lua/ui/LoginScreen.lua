@@ -78,7 +78,7 @@ end
 
 local function languageButton(root)
     local function other()
-        return Text.Language() == Text.CHINESE and 9012 or 9011
+        return Text.Language() == Text.CHINESE and 9011 or 9012
     end
     local button = GameKit.Button(root, "Language", other(), 0, 0, 150, 50, function()
         Preferences.SetLanguage(Text.Language() == Text.CHINESE and Text.ENGLISH or Text.CHINESE)
@@ -95,15 +95,15 @@ function LoginScreen.Show(onLoggedIn)
     GameKit.Picture(root, "Background", "login_thirdskd", "LoginBackground")
     -- the emblem and the season's news of the content on the device (an update may have changed them)
     local content = LocalContent.Current()
-    local emblem = UIKit.Place(UIKit.Child(root, "Emblem"), 0, 176, 300, 281)
+    local emblem = UIKit.Place(UIKit.Child(root, "Emblem"), 0, 212, 230, 215)
     local logo = emblem:AddComponent(luanet.ctype(Image))
     logo.Sprite = content.logo
     logo.PreserveAspect = true
     logo.RaycastTarget = false
-    GameKit.Label(root, "Title", 4010, 40, GameKit.gold, 0, 18, 900, { shadow = true })
-    GameKit.Label(root, "Tagline", 4011, 24, GameKit.light, 0, -20, 900, { shadow = true })
+    GameKit.Label(root, "Title", 4010, 40, GameKit.gold, 0, 76, 900, { shadow = true })
+    GameKit.Label(root, "Tagline", 4011, 24, GameKit.light, 0, 36, 900, { shadow = true })
     if content.news ~= nil then
-        GameKit.Label(root, "News", content.news, 22, GameKit.gold, 0, -50, 900, { shadow = true })
+        GameKit.Label(root, "News", content.news, 22, GameKit.gold, 0, 4, 900, { shadow = true })
     end
 
     local card = GameKit.Sprite(root, "Card", "dialog_bg", 0, -190, CARD_W, CARD_H, true).SceneObject

@@ -26,7 +26,7 @@ local function outcomeLine(playerPK, mail)
         start, left = start + s.num, left + s.left
     end
     local won = battle.outcome.winner == 1
-    return function()
+    return won, function()
         return Text.Get(8009, Text.Get(won and 7001 or 7002) .. " · " .. Text.Get(7016, left, start))
     end
 end
@@ -35,10 +35,11 @@ local function row(list, index, playerPK, mail)
     local y = 150 - (index - 1) * ROW_H
     local obj = GameKit.Sprite(list, "Mail" .. index, mail.read and "frame" or "panel", 0, y, 860, ROW_H - 8, true).SceneObject
     GameKit.Sprite(obj, "Icon", "icon_mail", -390, 0, 52, 52, false).RaycastTarget = false
-    GameKit.Label(obj, "Title", mail.title, 24, GameKit.ink, -40, 22, 640, { align = "left" })
+    GameKit.Label(obj, "Title", mail.title, 24, GameKit.ink, -30, 22, 620, { align = "left" })
     GameKit.Label(obj, "Time", os.date("!%Y-%m-%d %H:%M", mail.time // 1000), 16, GameKit.ink, 330, 22, 160, { align = "right" })
-    local outcome = outcomeLine(playerPK, mail)
-    GameKit.Label(obj, "Body", outcome or mail.body, 18, outcome and GameKit.red or GameKit.ink, 10, -16, 740, { align = "left" })
+    local won, outcome = outcomeLine(playerPK, mail)
+    local colour = outcome == nil and GameKit.ink or (won and GameKit.winInk or GameKit.red)
+    GameKit.Label(obj, "Body", outcome or mail.body, 18, colour, 10, -16, 740, { align = "left" })
     return obj
 end
 

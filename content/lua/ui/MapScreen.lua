@@ -16,6 +16,7 @@ local EngineObject = luanet.import_type("Velmora.Engine.EngineObject")
 local EventSystem = luanet.import_type("Velmora.Engine.EventSystem")
 local Input = luanet.import_type("Velmora.Engine.Input")
 local Time = luanet.import_type("Velmora.Engine.Time")
+local Camera = luanet.import_type("Velmora.Engine.Camera")
 local Vector3 = luanet.import_type("System.Numerics.Vector3")
 
 local MapScreen = {}
@@ -26,7 +27,8 @@ MapScreen.OWN_CITY, MapScreen.OTHER_CITY, MapScreen.NPC, MapScreen.WONDER = 1, 2
 local CITY_TYPE, NPC_TYPE, WONDER_TYPE = 1, 2, 5
 local BARBARIANS, CHIEF, WOLVES = 1001, 1002, 1003
 local CHIEF_FROM_LEVEL = 8
-local CAMERA_Z = -10
+-- the widest view the map's camera allows
+local CAMERA_Z = -12
 -- a press that moves less than this many pixels is a tap
 local TAP_SLOP = 8
 
@@ -91,12 +93,14 @@ end
 -- Puts the camera over a tile.
 function MapScreen.LookAt(tile)
     local map = MapScreen.Map()
-    if map == nil or map.mainCamera == nil then
+    -- the map takes its camera on its first frame; until then it is the scene's main camera
+    local camera = map ~= nil and (map.mainCamera or Camera.Main) or nil
+    if camera == nil then
         return
     end
     local _, tx, ty = mapTile(tile)
     local centre = WorldMapPosUtil.ConvertTilePosToClientMapPos(tx, ty)
-    map.mainCamera.Transform.Position = Vector3(centre.X, centre.Y, CAMERA_Z)
+    camera.Transform.Position = Vector3(centre.X, centre.Y, CAMERA_Z)
     map:UpdatePos()
 end
 

@@ -5,6 +5,7 @@ local Text = require("common/Text")
 local Preferences = require("data/Preferences")
 local LocalContent = require("update/LocalContent")
 local GameStart = luanet.import_type("GameStart")
+local UISprite = luanet.import_type("UISprite")
 
 local SettingsScreen = {}
 
@@ -15,7 +16,7 @@ local function onOff(on)
 end
 
 local function toggleRow(window, name, caption, y, isOn, set)
-    GameKit.Label(window, name .. "Label", caption, 26, GameKit.ink, -200, y, 300, { align = "left" })
+    GameKit.Label(window, name .. "Label", caption, 26, GameKit.ink, -140, y, 300, { align = "left" })
     local button
     button = GameKit.Button(window, name, onOff(isOn()), 160, y, 180, 56, function()
         set(not isOn())
@@ -25,11 +26,15 @@ local function toggleRow(window, name, caption, y, isOn, set)
 end
 
 local function languageRow(window, y)
-    GameKit.Label(window, "LanguageLabel", 9003, 26, GameKit.ink, -200, y, 300, { align = "left" })
+    GameKit.Label(window, "LanguageLabel", 9003, 26, GameKit.ink, -140, y, 300, { align = "left" })
     local chips = {}
+    -- the language in use is the gold one
     local function mark()
-        chips[1].image.Color = Text.Language() == Text.CHINESE and GameKit.gold or GameKit.light
-        chips[2].image.Color = Text.Language() == Text.ENGLISH and GameKit.gold or GameKit.light
+        for i, column in ipairs({ Text.CHINESE, Text.ENGLISH }) do
+            local selected = Text.Language() == column
+            chips[i].object:GetComponent(luanet.ctype(UISprite)).SpriteName = selected and "button_normal" or "button_alt_normal"
+            chips[i].label:SetColor(selected and GameKit.ink or GameKit.light)
+        end
     end
     chips[1] = GameKit.Button(window, "Chinese", 9012, 70, y, 160, 56, function()
         Preferences.SetLanguage(Text.CHINESE)
