@@ -90,10 +90,18 @@ local function listen()
     GameClient.On("unreachable", ConnectionNotice.Unreachable)
 end
 
--- Once the content is current: the login screen, and the map after the server took the login.
+-- The login screen, and the map after the server took the login.
 function Game.Start()
     listen()
     LoginScreen.Show(enterMap)
+end
+
+-- An update may have brought a new emblem, news and version: the login screen shows them.
+function Game.ContentCurrent()
+    local state = GameClient.State()
+    if LoginScreen.IsShown() and (state == "idle" or state == "lost") then
+        LoginScreen.Show(enterMap)
+    end
 end
 
 return Game

@@ -17,12 +17,12 @@ function awake()
     -- the device's choices (language, music, sound) apply from the update screen on
     Store.Open()
     Preferences.Load()
-    ContentUpdate.Run(function()
-        Game.Start()
-        if TourSettings.Current.Enabled then
-            Tour.Start()
-        end
-    end)
+    -- the content on the device shows at once; the update screen covers it until the content is current
+    Game.Start()
+    ContentUpdate.Run(Game.ContentCurrent)
+    if TourSettings.Current.Enabled then
+        Tour.Start()
+    end
 end
 
 function update()

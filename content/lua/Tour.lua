@@ -1,8 +1,9 @@
--- The unattended tour (the executable's tour switch): plays login, map, march, battle, mail, restart and
+-- The unattended tour (the executable's tour switch): once the update is done, plays login, map, march, battle, mail, restart and
 -- the mail again by pressing the buttons a player would, one log line per step, then quits: exit code 0
 -- when every step passed, 1 when one failed or did not finish in time. The restart replaces the scripts,
 -- so the tour notes in the local store that it is to go on, and with what.
 local Frame = require("common/Frame")
+local ContentUpdate = require("update/ContentUpdate")
 local Preferences = require("data/Preferences")
 local Store = require("data/Store")
 local GameClient = require("net/GameClient")
@@ -115,6 +116,7 @@ end
 
 local function login()
     return {
+        wait("the content brought up to date", ContentUpdate.IsCurrent),
         wait("the login screen", LoginScreen.IsShown),
         linger(),
         press("FirstScreen/Card/Login"),
