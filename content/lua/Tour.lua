@@ -15,6 +15,7 @@ local SceneObject = luanet.import_type("Velmora.Engine.SceneObject")
 local Button = luanet.import_type("Velmora.Engine.Button")
 local Application = luanet.import_type("Velmora.Engine.Application")
 local Time = luanet.import_type("Velmora.Engine.Time")
+local Screenshots = luanet.import_type("Screenshots")
 
 local Tour = {}
 
@@ -54,11 +55,15 @@ local function wait(what, fn)
     return { what = what, ready = fn }
 end
 
-local function linger()
+-- a pause on a screen, whose picture is taken when the executable names a screenshot folder
+local function linger(picture)
     local since
     return {
         what = "the end of a pause",
         ready = function()
+            if since == nil then
+                Screenshots.Take(picture)
+            end
             since = since or Time.UnscaledTime
             return Time.UnscaledTime - since >= Tour.LINGER_SECONDS
         end,
@@ -114,41 +119,43 @@ local function storedBattleMail()
     return nil
 end
 
-local function login()
+local function login(picture)
     return {
         wait("the content brought up to date", ContentUpdate.IsCurrent),
         wait("the login screen", LoginScreen.IsShown),
-        linger(),
+        linger(picture),
         press("FirstScreen/Card/Login"),
         wait("the game server's answer", GameClient.IsLoggedIn),
     }
 end
 
-local function mailbox(detail)
-    return {
-        press("MapScreen/Mail"),
-        wait("the mailbox", function() return SceneObject.Find("MailScreen") ~= nil end),
-        wait("the battle's mail", function()
-            local mail = storedBattleMail()
-            if mail ~= nil then
-                detail(string.format("%s, %d mails", mail.title, #Store.Mails(GameClient.Session().name)))
-            end
-            return mail ~= nil
-        end),
-        linger(),
-        press("MailScreen/Window/Back"),
-    }
+local function mailbox(picture)
+    return function(detail)
+        return {
+            press("MapScreen/Mail"),
+            wait("the mailbox", function() return SceneObject.Find("MailScreen") ~= nil end),
+            wait("the battle's mail", function()
+                local mail = storedBattleMail()
+                if mail ~= nil then
+                    detail(string.format("%s, %d mails", mail.title, #Store.Mails(GameClient.Session().name)))
+                end
+                return mail ~= nil
+            end),
+            linger(picture),
+            press("MailScreen/Window/Back"),
+        }
+    end
 end
 
 local function firstRun()
     return {
-        { name = "login", actions = login() },
+        { name = "login", actions = login("login") },
         { name = "map", actions = {
             wait("units on the map", function()
                 return MapScreen.IsOpen() and MapScreen.Nearest(MapScreen.NPC) ~= nil
             end),
             act(function(detail) detail(unitCount() .. " units") end),
-            linger(),
+            linger("map"),
         } },
         { name = "march", actions = {
             act(function(detail)
@@ -159,21 +166,24 @@ local function firstRun()
                 MapScreen.TapTile(camp.tile)
                 detail(camp.name .. " level " .. camp.level)
             end),
-            linger(),
+            linger("camp"),
             press("MapScreen/Selection/March"),
             wait("the march", function() return state.marchId ~= nil end),
+            linger("march"),
         } },
         { name = "battle", actions = {
+            wait("the battle under way", function() return BattleScreen.Frame() >= Tour.BATTLE_SECONDS * 10 end),
+            linger("battle"),
             wait("the battle's end", BattleScreen.IsDone),
-            linger(),
+            linger("battle-result"),
             press("BattleScreen/Result/Continue"),
             act(function(detail) detail(state.battleLine or "") end),
         } },
-        { name = "mail", actions = mailbox },
+        { name = "mail", actions = mailbox("mail") },
         { name = "restart", actions = {
             press("MapScreen/Settings"),
             wait("the settings", function() return SceneObject.Find("SettingsScreen") ~= nil end),
-            linger(),
+            linger("settings"),
             act(function()
                 Preferences.Set(RESUME_KEY, { after = Time.RealtimeSinceStartup, marchId = state.marchId })
             end),
@@ -184,8 +194,8 @@ end
 
 local function afterRestart()
     return {
-        { name = "login after the restart", actions = login() },
-        { name = "mail after the restart", actions = mailbox },
+        { name = "login after the restart", actions = login("login-after-restart") },
+        { name = "mail after the restart", actions = mailbox("mail-after-restart") },
     }
 end
 

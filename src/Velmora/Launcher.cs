@@ -48,7 +48,8 @@ public sealed class Launcher(string settingsFolder, TextWriter output, TextWrite
 
     private static int RunGame(LaunchSettings settings)
     {
-        using var host = GameHost.Start(settings, CreateBackend(settings), new RealClock());
+        // the measures of --exit-after time the start-up alone: the process ends at the moment, as a kill would end it
+        using var host = GameHost.Start(settings, () => CreateBackend(settings), new RealClock(), endProcess: Environment.Exit);
         using (new QuitOnSignal(host.Player))
             host.Run(settings.Frames);
         if (settings.Screenshot is { } screenshot)

@@ -32,10 +32,10 @@ public sealed class EmbeddedServicesTests
             var game = host.Services.GameServer;
             Assert.NotNull(game);
             Assert.Equal(game.Address, DeploymentSettings.Current.GameServer);
-            Frames.StepUntil(host, () => GameScreens.Find("FirstScreen/Card/Login") is not null, log, s_patience, "login screen");
+            Frames.StepUntil(host, () => GameScreens.Find("FirstScreen/Card/Login") is not null, log, "login screen");
 
             Pointer.Click(host.Player, GameScreens.Find("FirstScreen/Card/Login")!.RectTransform!);
-            Frames.StepUntil(host, () => WorldMapManager.GetInstance()?.unitDataDic.Count > 0, log, s_patience, "units on the map");
+            Frames.StepUntil(host, () => WorldMapManager.GetInstance()?.unitDataDic.Count > 0, log, "units on the map");
 
             Assert.IsType<AppStateGaming>(GameStart.Instance!.GetCurrent());
             Assert.Equal(["Warden"], game.LoggedInPlayers);
@@ -44,7 +44,7 @@ public sealed class EmbeddedServicesTests
             Assert.Contains(units, u => u.unitType == 2 && u.animationID > 0);
             Assert.Contains(units, u => u.unitType == 5);
             // the welcome mail the server lists on login is in the local store
-            Frames.StepUntil(host, () => GameScreens.Rows<SLGEmailData>(data.Path).Any(m => m.playerPK == "Warden"), log, s_patience, "stored mail");
+            Frames.StepUntil(host, () => GameScreens.Rows<SLGEmailData>(data.Path).Any(m => m.playerPK == "Warden"), log, "stored mail");
             Assert.DoesNotContain(log.Messages, m => m.Contains("OnByteBuffer 错误", StringComparison.Ordinal));
         }
         finally

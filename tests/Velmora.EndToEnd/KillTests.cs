@@ -49,7 +49,7 @@ public sealed class KillTests
         }
         AssertMatches(data, server);
 
-        var nowhere = "http://127.0.0.1:" + FreePort() + "/";
+        var nowhere = LoopbackPort.ClosedUrl();
         using (var offline = GameProcess.Start(pack.PackagePath, data, "--yes", "--update-host", nowhere, "--content", nowhere))
         {
             Assert.True(offline.WaitForLine("FirstScreen: content " + server.AppVersion, s_startLimit), Tail(offline));
@@ -82,15 +82,6 @@ public sealed class KillTests
             var md5 = MD5Helper.GetMD5Hash(file);
             Assert.True(md5 == record.ResMD5 || md5 == package[record.ResName]?.ResMD5, $"{when}: {record.ResName} is neither the package's nor the server's");
         }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     private static string Tail(GameProcess game) => string.Join('\n', game.Lines.TakeLast(40));

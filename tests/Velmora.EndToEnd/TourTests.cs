@@ -180,31 +180,31 @@ public sealed class TourTests
         try
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-            Frames.StepUntil(host, () => GameScreens.Find("FirstScreen/Card/Login") is not null, log, s_patience, "login screen");
+            Frames.StepUntil(host, () => GameScreens.Find("FirstScreen/Card/Login") is not null, log, "login screen");
             Pointer.Click(host.Player, GameScreens.Find("FirstScreen/Card/Login")!.RectTransform!);
-            Frames.StepUntil(host, () => WorldMapManager.GetInstance()?.unitDataDic.Count > 0, log, s_patience, "units on the map");
+            Frames.StepUntil(host, () => WorldMapManager.GetInstance()?.unitDataDic.Count > 0, log, "units on the map");
 
             var server = host.Services.GameServer!;
             int port = server.EndPoint.Port;
             Waits.Within(server.StopAsync(), s_patience);
-            Frames.StepUntil(host, () => GameScreens.Texts("ConnectionNotice").Contains(GameScreens.Localized(11008)), log, s_patience, "notice of the lost connection");
+            Frames.StepUntil(host, () => GameScreens.Texts("ConnectionNotice").Contains(GameScreens.Localized(11008)), log, "notice of the lost connection");
             Assert.NotNull(GameScreens.Find("MapScreen"));
 
             // while the server is away, a reconnect says it cannot be reached and may be tried again
             Pointer.Click(host.Player, GameScreens.Find("ConnectionNotice/Window/Reconnect")!.RectTransform!);
-            Frames.StepUntil(host, () => GameScreens.Texts("ConnectionNotice").Contains(GameScreens.Localized(4021)), log, s_patience, "notice that the server is unreachable");
+            Frames.StepUntil(host, () => GameScreens.Texts("ConnectionNotice").Contains(GameScreens.Localized(4021)), log, "notice that the server is unreachable");
             Assert.True(GameScreens.Find("ConnectionNotice/Window/Reconnect")!.GetComponent<Button>()!.Interactable);
 
             restarted = GameServer.Start(ProtocolTable.LoadFromPackage(Application.DataPath), new GameServerOptions { Port = port });
             Pointer.Click(host.Player, GameScreens.Find("ConnectionNotice/Window/Reconnect")!.RectTransform!);
-            Frames.StepUntil(host, () => SceneObject.Find("ConnectionNotice") is null, log, s_patience, "notice taken down");
+            Frames.StepUntil(host, () => SceneObject.Find("ConnectionNotice") is null, log, "notice taken down");
 
             Assert.Equal([Player], restarted.LoggedInPlayers);
             Assert.NotNull(GameScreens.Find("MapScreen"));
             Assert.Contains(log.Messages, m => m.StartsWith("GameClient: logged in as Warden", StringComparison.Ordinal));
             // the map asks the new server for its units again
             Frames.StepUntil(host, () => log.Messages.Count(m => m.StartsWith("MapScreen: ", StringComparison.Ordinal) && m.EndsWith(" units on the map", StringComparison.Ordinal)) >= 2,
-                log, s_patience, "units listed again");
+                log, "units listed again");
         }
         finally
         {

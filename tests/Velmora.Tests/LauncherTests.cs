@@ -29,6 +29,8 @@ public sealed class LauncherTests
         { ["--update-host", "update.test"], "velmora: Invalid value \"update.test\" for --update-host: expected an absolute http or https URL" },
         { ["--content", "ftp://cdn.test"], "velmora: Invalid value \"ftp://cdn.test\" for --content" },
         { ["--transport", "3"], "velmora: Invalid value \"3\" for --transport: expected 0 (the socket library), 1 (the socket client) or 2 (the host's socket)" },
+        { ["--exit-after", "login"], "velmora: Invalid value \"login\" for --exit-after: expected one of first-frame, map." },
+        { ["--exit-after", "Map"], "velmora: Invalid value \"Map\" for --exit-after" },
     };
 
     [Theory]

@@ -9,12 +9,15 @@ public sealed class DemoUpdateSet : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("velmora-bench-pack-").FullName;
         var result = ContentPacker.Pack(FindContent(), Folder);
-        Files = Directory.GetFiles(result.UpdateFolder ?? throw new InvalidOperationException("The demo content has no update set."))
-            .Order(StringComparer.Ordinal).ToArray();
+        UpdateFolder = result.UpdateFolder ?? throw new InvalidOperationException("The demo content has no update set.");
+        Files = Directory.GetFiles(UpdateFolder).Order(StringComparer.Ordinal).ToArray();
         Bytes = Files.Sum(f => new FileInfo(f).Length);
     }
 
     public string Folder { get; }
+
+    /// <summary>The update set's folder: its files and their "Files.txt".</summary>
+    public string UpdateFolder { get; }
 
     public string[] Files { get; }
 

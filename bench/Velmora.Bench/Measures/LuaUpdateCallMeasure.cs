@@ -36,8 +36,19 @@ public class LuaUpdateCallMeasure
         _player.Step(FrameSeconds);
     }
 
+    /// <summary>
+    /// Leaves a fresh environment: in a short run both benchmarks share the process, and the second would
+    /// otherwise run beside the first one's 1,000 behaviours and functions (a bigger heap for every call
+    /// and every collection tick).
+    /// </summary>
     [GlobalCleanup]
-    public void Cleanup() => _player.Dispose();
+    public void Cleanup()
+    {
+        _player.Dispose();
+        LuaBehaviour.ReplaceEnvironment();
+        LuaBehaviour.isInit = false;
+        LuaBehaviour.lastGCTime = 0;
+    }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = BehaviourCount)]
     public void NLuaCall()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Velmora.Bench.Running;
 
@@ -20,17 +19,7 @@ public class Md5Measure
     public void Cleanup() => _set.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int Md5sum()
-    {
-        var start = new ProcessStartInfo("md5sum") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var file in _set.Files)
-            start.ArgumentList.Add(file);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(1)) || process.ExitCode != 0)
-            throw new InvalidOperationException("md5sum failed");
-        return output.Length;
-    }
+    public int Md5sum() => Md5sumProcess.Run(_set.Files);
 
     [Benchmark]
     public int Md5Helper()

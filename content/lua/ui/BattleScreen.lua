@@ -191,6 +191,11 @@ function BattleScreen.Play(record, names, outcome, onClosed)
     return root
 end
 
+-- Frames played so far; 0 while no battle plays.
+function BattleScreen.Frame()
+    return ui.frame or 0
+end
+
 function BattleScreen.IsDone()
     return ui.done == true
 end

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Velmora.Engine;
@@ -9,12 +10,29 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class DrawList
 {
-    private Vertex[] _vertices = new Vertex[4096];
-    private int[] _indices = new int[6144];
+    private Vertex[] _vertices;
+    private int[] _indices;
     private readonly List<DrawBatch> _batches = [];
     private readonly Stack<RectInt> _clips = new();
     private int _vertexCount;
     private int _indexCount;
+    // bumped by every change, so a list appended elsewhere can tell it is still what it was
+    private int _revision;
+    // bumped by every clear: one generation is one frame of the list
+    private int _generation;
+    // where this list (at which revision) was last appended to another
+    private AppendedCopy _lastCopy;
+
+    public DrawList() : this(4096, 6144)
+    {
+    }
+
+    /// <summary>A list that starts small: a canvas keeps one as the block it draws again while unchanged.</summary>
+    internal DrawList(int vertexCapacity, int indexCapacity)
+    {
+        _vertices = new Vertex[vertexCapacity];
+        _indices = new int[indexCapacity];
+    }
 
     public Color ClearColor { get; set; } = new(0.08f, 0.09f, 0.12f);
 
@@ -34,6 +52,8 @@ public sealed class DrawList
         _indexCount = 0;
         _batches.Clear();
         _clips.Clear();
+        _revision++;
+        _generation++;
     }
 
     /// <summary>Restricts what follows to the rectangle (intersected with any enclosing clip).</summary>
@@ -71,6 +91,41 @@ public sealed class DrawList
     {
         int first = Reserve(texture, vertices.Length, indices.Length);
         vertices.CopyTo(_vertices.AsSpan(first));
+        CopyIndices(indices, first);
+    }
+
+    /// <summary>
+    /// Adds everything another list holds, batches as they are there (a canvas's kept block); one copy of
+    /// its vertices and of its indices. Drawn outside any clip: the other list's clips are final. The copy
+    /// is skipped when the frame before put the same, unchanged list at the same place: nothing writes
+    /// behind the end of the list, so that copy is still there.
+    /// </summary>
+    public void Append(DrawList other)
+    {
+        Debug.Assert(_clips.Count == 0, "an appended list keeps its own clips");
+        var copy = new AppendedCopy(this, _generation, other._revision, _vertexCount, _indexCount);
+        bool stillThere = other._lastCopy == copy with { TargetGeneration = _generation - 1 };
+        other._lastCopy = copy;
+        var batches = other._batches;
+        for (int i = 0; i < batches.Count; i++)
+            AddToBatch(batches[i].Texture, batches[i].Clip, _indexCount + batches[i].IndexStart, batches[i].IndexCount);
+        _revision++;
+        if (stillThere)
+        {
+            _vertexCount += other._vertexCount;
+            _indexCount += other._indexCount;
+            return;
+        }
+        EnsureCapacity(other._vertexCount, other._indexCount);
+        int first = _vertexCount;
+        other.Vertices.CopyTo(_vertices.AsSpan(first));
+        _vertexCount += other._vertexCount;
+        CopyIndices(other.Indices, first);
+    }
+
+    /// <summary>Appends indices that count from the vertex at <paramref name="first"/>.</summary>
+    private void CopyIndices(ReadOnlySpan<int> indices, int first)
+    {
         // every frame copies every mesh: the offset is added a vector at a time
         var target = _indices.AsSpan(_indexCount, indices.Length);
         _indexCount += indices.Length;
@@ -87,16 +142,22 @@ public sealed class DrawList
 
     private int Reserve(Texture2D? texture, int vertexCount, int indexCount)
     {
+        _revision++;
         EnsureCapacity(vertexCount, indexCount);
-        var clip = CurrentClip;
+        AddToBatch(texture, CurrentClip, _indexCount, indexCount);
+        int first = _vertexCount;
+        _vertexCount += vertexCount;
+        return first;
+    }
+
+    /// <summary>Counts indices from <paramref name="start"/> into the last batch when it has the same texture and clip, else into a new one.</summary>
+    private void AddToBatch(Texture2D? texture, RectInt? clip, int start, int indexCount)
+    {
         int last = _batches.Count - 1;
         if (last >= 0 && _batches[last].Texture == texture && _batches[last].Clip == clip)
             _batches[last] = _batches[last] with { IndexCount = _batches[last].IndexCount + indexCount };
         else
-            _batches.Add(new DrawBatch(texture, _indexCount, indexCount, clip));
-        int first = _vertexCount;
-        _vertexCount += vertexCount;
-        return first;
+            _batches.Add(new DrawBatch(texture, start, indexCount, clip));
     }
 
     private void EnsureCapacity(int vertexCount, int indexCount)
@@ -106,4 +167,7 @@ public sealed class DrawList
         if (_indexCount + indexCount > _indices.Length)
             Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
     }
+
+    /// <summary>Where a copy of a list (at that revision of it) went: which list, in which of its generations, at which vertex and index.</summary>
+    private readonly record struct AppendedCopy(DrawList? Target, int TargetGeneration, int SourceRevision, int VertexStart, int IndexStart);
 }

@@ -149,7 +149,7 @@ public sealed class SceneRenderer(Player player) : ISceneRenderer
 
     private readonly struct CollectCall(SceneRenderer renderer) : IComponentCall
     {
-        public void Invoke(Component component) => renderer.Collect(component);
+        public void Invoke(Component component, IUpdateBatch? batch) => renderer.Collect(component);
     }
 
     private readonly record struct CameraEntry(Camera Camera, int SceneIndex);

@@ -5,11 +5,14 @@ namespace Velmora.Engine;
 /// <summary>
 /// Ordered list of components visited once per frame. Removal leaves a hole that is squeezed out before
 /// the next visit (so removing many is linear); additions during a visit wait for the next one.
-/// Allocates only to grow.
+/// Members' update batches are kept beside them (from the first member that has one), so a visit touches a
+/// component only to call it. Allocates only to grow.
 /// </summary>
 internal sealed class BehaviourList(int slot)
 {
     private Component?[] _items = new Component?[64];
+    // parallel to the items; none while no member has a batch
+    private IUpdateBatch?[]? _batches;
     // items in use, holes included
     private int _count;
     private int _holes;
@@ -24,6 +27,12 @@ internal sealed class BehaviourList(int slot)
             Compact();
         if (_count == _items.Length)
             Array.Resize(ref _items, _items.Length * 2);
+        if (component.UpdateBatch is not null || _batches is not null)
+        {
+            if (_batches is null || _batches.Length < _items.Length)
+                Array.Resize(ref _batches, _items.Length);
+            _batches[_count] = component.UpdateBatch;
+        }
         component.ListSlots[slot] = _count;
         _items[_count++] = component;
     }
@@ -34,12 +43,17 @@ internal sealed class BehaviourList(int slot)
         if (index < 0)
             return;
         _items[index] = null;
+        if (_batches is not null)
+            _batches[index] = null;
         component.ListSlots[slot] = -1;
         _holes++;
     }
 
-    /// <summary>Calls <typeparamref name="TCall"/> on every member; a struct call is specialised by the JIT, so there is no delegate cost.</summary>
-    public void Visit<TCall>(TCall call) where TCall : struct, IComponentCall
+    /// <summary>
+    /// Calls <typeparamref name="TCall"/> on every member; a struct call is specialised by the JIT, so there is
+    /// no delegate cost. Returns the call as the last member left it (a call may keep state across members).
+    /// </summary>
+    public TCall Visit<TCall>(TCall call) where TCall : struct, IComponentCall
     {
         if (_visiting == 0 && _holes > 0)
             Compact();
@@ -47,6 +61,8 @@ internal sealed class BehaviourList(int slot)
         try
         {
             int end = _count;
+            // taken once: members added during the visit, which may grow it, wait for the next one
+            var batches = _batches;
             int resumeAt = 0;
             while (resumeAt < end)
             {
@@ -62,7 +78,7 @@ internal sealed class BehaviourList(int slot)
                         if (component is null)
                             continue;
                         calling = i;
-                        call.Invoke(component);
+                        call.Invoke(component, batches is null ? null : batches[i]);
                     }
                     break;
                 }
@@ -77,6 +93,7 @@ internal sealed class BehaviourList(int slot)
         {
             _visiting--;
         }
+        return call;
     }
 
     private void Compact()
@@ -88,9 +105,13 @@ internal sealed class BehaviourList(int slot)
             if (component is null)
                 continue;
             component.ListSlots[slot] = write;
+            if (_batches is not null)
+                _batches[write] = _batches[read];
             _items[write++] = component;
         }
         Array.Clear(_items, write, _count - write);
+        if (_batches is not null)
+            Array.Clear(_batches, write, _count - write);
         _count = write;
         _holes = 0;
     }

@@ -36,6 +36,12 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => _enabled && IsLive;
 
+    /// <summary>
+    /// Opened around this component's Update together with the neighbouring ones that share it; none = updated
+    /// on its own. Read when the component joins the frame's updates (before its first Update, and when enabled again).
+    /// </summary>
+    protected internal IUpdateBatch? UpdateBatch { get; set; }
+
     // Lifecycle bookkeeping, owned by World.
     internal bool Awoken;
     internal bool Started;

@@ -45,6 +45,9 @@ public sealed partial class SceneObject : EngineObject
     // set while a scene or template that made this object is still being built; its components wait
     internal bool ActivationHeld;
 
+    // canvases among the components, so a change walking up the hierarchy skips objects without any
+    internal int CanvasCount;
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active)
@@ -177,11 +180,17 @@ public sealed partial class SceneObject : EngineObject
         component.Name = Name;
         component.Mask = LifecycleMask.Of(component.GetType());
         _components.Add(component);
+        if (component is Canvas)
+            CanvasCount++;
         World.Current.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (_components.Remove(component) && component is Canvas)
+            CanvasCount--;
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

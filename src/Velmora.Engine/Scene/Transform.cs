@@ -131,6 +131,8 @@ public class Transform : Component
         var scale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
         var graph = World.Current;
+        // the canvases it leaves; those it joins hear of it through the invalidation below
+        CanvasInvalidation.Above(_parent);
         if (_parent is null)
             graph.RemoveRoot(SceneObject);
         else
@@ -162,6 +164,7 @@ public class Transform : Component
         }
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        CanvasInvalidation.Above(_parent);
         _parent.OnChildrenReordered();
     }
 
@@ -201,13 +204,20 @@ public class Transform : Component
         return false;
     }
 
-    /// <summary>Marks this transform and every descendant as moved.</summary>
+    /// <summary>Marks this transform and every descendant as moved, and the canvases that draw any of them as changed.</summary>
     protected void Invalidate()
+    {
+        InvalidateSubtree();
+        CanvasInvalidation.Above(_parent);
+    }
+
+    private void InvalidateSubtree()
     {
         _worldDirty = true;
         Version++;
+        CanvasInvalidation.On(SceneObject);
         foreach (var child in _children)
-            child.Invalidate();
+            child.InvalidateSubtree();
     }
 
     /// <summary>Lets a rect transform derive its position from anchors instead of the stored value.</summary>

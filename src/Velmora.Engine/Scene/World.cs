@@ -160,7 +160,8 @@ internal sealed class World
 
     public void RunFixedUpdate() => _fixedUpdates.Visit(new FixedUpdateCall());
 
-    public void RunUpdate() => _updates.Visit(new UpdateCall());
+    // the visit catches what updates throw, so the last run's batch is always closed here
+    public void RunUpdate() => _updates.Visit(new UpdateCall()).Close();
 
     public void RunLateUpdate() => _lateUpdates.Visit(new LateUpdateCall());
 
@@ -273,6 +274,7 @@ internal sealed class World
         if (component.IsDestroyed || !component.Enabled || component.IsLive || !component.SceneObject.ActiveInHierarchy)
             return;
         component.IsLive = true;
+        OnLiveChanged(component);
         if (component.Mask.Drawn)
             Drawables.Add(component);
         if (component.Started)
@@ -290,12 +292,21 @@ internal sealed class World
         if (!component.IsLive)
             return;
         component.IsLive = false;
+        OnLiveChanged(component);
         if (component.Mask.Drawn)
             Drawables.Remove(component);
         _fixedUpdates.Remove(component);
         _updates.Remove(component);
         _lateUpdates.Remove(component);
         Invoke(component, static c => c.OnDisable());
+    }
+
+    /// <summary>A component switched on or off changes what the canvases above draw; a mask or canvas also those below.</summary>
+    private static void OnLiveChanged(Component component)
+    {
+        CanvasInvalidation.Above(component.Transform);
+        if (component is Mask or Canvas)
+            CanvasInvalidation.Below(component.Transform);
     }
 
     // Switching objects on and off walks copies of their lists (a callback may change them); the copies

@@ -11,8 +11,22 @@ namespace Velmora.Engine;
 public sealed class Canvas : Component
 {
     private float _scaleFactor = 1f;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private bool _overrideSorting;
+    private CanvasBlock? _block;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    /// <summary>Scales and sorts the subtree: canvases above and below draw differently when it changes.</summary>
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            if (_renderMode == value)
+                return;
+            _renderMode = value;
+            MarkAroundChanged();
+        }
+    }
 
     /// <summary>The camera a world-space canvas is drawn and hit-tested through; none = the first camera that draws its layer.</summary>
     public Camera? WorldCamera { get; set; }
@@ -22,7 +36,17 @@ public sealed class Canvas : Component
     /// <summary>Sorting layer of a world-space canvas among the renderers of its camera.</summary>
     public int SortingLayer { get; set; }
 
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value)
+                return;
+            _overrideSorting = value;
+            MarkAroundChanged();
+        }
+    }
 
     /// <summary>Screen size the UI was laid out for; zero keeps one UI unit per pixel.</summary>
     public Vector2 ReferenceResolution { get; set; }
@@ -49,6 +73,14 @@ public sealed class Canvas : Component
             return root;
         }
     }
+
+    /// <summary>Bumped by every change under the canvas that can change what it draws (see <see cref="CanvasInvalidation"/>).</summary>
+    internal int ContentVersion { get; private set; }
+
+    /// <summary>What the canvas drew last, kept while its content version stays.</summary>
+    internal CanvasBlock Block => _block ??= new CanvasBlock();
+
+    internal void MarkContentChanged() => ContentVersion++;
 
     /// <summary>The nearest enabled canvas on this transform or above it.</summary>
     internal static Canvas? FindEnclosing(Transform? start)
@@ -77,6 +109,13 @@ public sealed class Canvas : Component
             rect.LocalScale = scale;
         if (rect.LocalRotation != Quaternion.Identity)
             rect.LocalRotation = Quaternion.Identity;
+    }
+
+    private void MarkAroundChanged()
+    {
+        CanvasInvalidation.Above(this);
+        if (SceneObject is { } obj)
+            CanvasInvalidation.Below(obj.Transform);
     }
 
     private float ComputeScale(int width, int height)

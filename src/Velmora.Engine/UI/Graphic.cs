@@ -19,6 +19,7 @@ public abstract class Graphic : Component
     private int _rectCheckedVersion = -1;
     private float _builtScale = 1f;
     private Color _color = Color.White;
+    private Color _tintColor = Color.White;
     private Action? _onVerticesDirty;
     // what the cached screen vertices were made from
     private int _meshVersion;
@@ -35,7 +36,17 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Multiplies the colours when drawn without rebuilding the mesh (button state tints use it).</summary>
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor
+    {
+        get => _tintColor;
+        set
+        {
+            if (_tintColor == value)
+                return;
+            _tintColor = value;
+            CanvasInvalidation.Above(this);
+        }
+    }
 
     /// <summary>Whether pointer ray casts can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -69,6 +80,7 @@ public abstract class Graphic : Component
     public void SetVerticesDirty()
     {
         _verticesDirty = true;
+        CanvasInvalidation.Above(this);
         _onVerticesDirty?.Invoke();
     }
 

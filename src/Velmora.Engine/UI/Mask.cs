@@ -8,8 +8,20 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Mask : Component
 {
+    private bool _showMaskGraphic = true;
+
     /// <summary>Whether the graphic on the mask's own object is drawn (it clips either way).</summary>
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set
+        {
+            if (_showMaskGraphic == value)
+                return;
+            _showMaskGraphic = value;
+            CanvasInvalidation.Above(this);
+        }
+    }
 
     internal RectInt ClipFor(in ScreenProjection view)
     {

@@ -36,6 +36,7 @@ public static class StartScene
         // pointer input for every screen the scripts open
         new SceneObject(nameof(EventSystem)).AddComponent<EventSystem>();
         StartSplash.Create();
+        DevMode.AddTools();
     }
 
     private static T AddService<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();

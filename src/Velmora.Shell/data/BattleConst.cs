@@ -70,7 +70,7 @@ public static class BattleConst
         }
     }
 
-    /// <summary>Forgets the constants, so the next read loads them again; for tests.</summary>
+    /// <summary>Forgets the constants, so the next read loads them again; for tests and the dev switch's reload.</summary>
     internal static void Clear() => battleConstDic = null;
 
     private static object? Parse(string text)

@@ -12,6 +12,9 @@ public sealed partial class CsvTable
     private static readonly Lock s_tableCacheLock = new();
     private static AssetBundle? csvBundle;
 
+    /// <summary>Where tables come from by file name instead of the CSV bundle, when set (the dev switch's source folder); null for a name it does not hold.</summary>
+    public static Func<string, string?>? TableSource { get; set; }
+
     /// <summary>The table loaded from the CSV bundle under <paramref name="csvFileName"/> ("Soldier.csv"), cached; null when there is no such asset.</summary>
     public static CsvTable? GetTable(string csvFileName)
     {
@@ -73,7 +76,7 @@ public sealed partial class CsvTable
         return text is null ? null : CsvLines.Split(text);
     }
 
-    /// <summary>Forgets every cached table and the bundle; for tests, which start each run with new content.</summary>
+    /// <summary>Forgets every cached table and the bundle; for tests, which start each run with new content, and the dev switch's reload.</summary>
     internal static void ClearCache()
     {
         tableCache.Clear();
@@ -94,6 +97,8 @@ public sealed partial class CsvTable
             return overridden;
         if (fileName is null)
             return null;
+        if (TableSource is { } source)
+            return source(fileName);
         // the bundle is kept once had; one unloaded meanwhile (a restart clears the bundle cache) is had again
         if (EngineObject.IsNull(csvBundle))
             LoadCSVBundle();

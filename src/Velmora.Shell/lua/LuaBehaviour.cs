@@ -53,6 +53,8 @@ public sealed partial class LuaBehaviour : Component
     {
         Instance = this;
         scriptEnv = luaEnv.NewTable();
+        // the update calls the script of this environment; a run of behaviours takes its lock once
+        UpdateBatch = luaEnv.UpdateBatch;
         if (!isInit)
         {
             isInit = true;

@@ -3,6 +3,7 @@ using KeraLua;
 using LuaFunction = NLua.LuaFunction;
 using NLua;
 using LuaState = KeraLua.Lua;
+using Velmora.Engine;
 
 /// <summary>
 /// The Lua environment the whole application shares: one NLua state with UTF-8 strings and the
@@ -18,6 +19,7 @@ public sealed class LuaEnv : IDisposable
     private const int HandlerSlot = 1;
 
     private readonly NLua.Lua _lua;
+    private readonly LuaState _state;
     // registry slot of the message handler that adds the traceback to every error
     private readonly int _messageHandlerRef;
     private bool _disposed;
@@ -25,7 +27,9 @@ public sealed class LuaEnv : IDisposable
     public LuaEnv()
     {
         _lua = new NLua.Lua();
-        _lua.State.Encoding = Encoding.UTF8;
+        _state = _lua.State;
+        _state.Encoding = Encoding.UTF8;
+        UpdateBatch = new LuaUpdateBatch(Gate);
         using var _ = Gate.EnterScope();
         _messageHandlerRef = LuaSandbox.Apply(_lua);
         PushMessageHandler(_lua.State);
@@ -34,6 +38,9 @@ public sealed class LuaEnv : IDisposable
 
     /// <summary>Held by every call from the shell into Lua; scripts call back into the shell under it (it is re-entrant).</summary>
     public Lock Gate { get; } = new();
+
+    /// <summary>Holds <see cref="Gate"/> over consecutive behaviours' updates in a frame.</summary>
+    internal IUpdateBatch UpdateBatch { get; }
 
     /// <summary>The NLua state, for the binding's own conversions; callers hold <see cref="Gate"/>.</summary>
     internal NLua.Lua Lua => Live;
@@ -166,10 +173,23 @@ public sealed class LuaEnv : IDisposable
 
     internal void CallReference(int reference)
     {
+        // inside a run of updates the lock is held already; entering it again would cost as much as taking it
+        if (Gate.IsHeldByCurrentThread)
+        {
+            CallReferenceHeld(reference);
+            return;
+        }
         using var _ = Gate.EnterScope();
-        var state = State;
-        state.RawGetInteger(LuaRegistry.Index, reference);
-        CallOnTop(state);
+        CallReferenceHeld(reference);
+    }
+
+    private void CallReferenceHeld(int reference)
+    {
+        if (_disposed)
+            throw new ObjectDisposedException(nameof(LuaEnv));
+        // the state object itself, not through the NLua wrapper: this runs for every behaviour every frame
+        _state.RawGetInteger(LuaRegistry.Index, reference);
+        CallOnTop(_state);
     }
 
     internal void Release(int reference)

@@ -5,7 +5,8 @@ using Velmora.Engine;
 /// <summary>
 /// The download engine: a queue of <see cref="DownloadRequest"/>s, at most one running, polled from the
 /// main thread. Each finished request goes to its callback on the main thread and back to the pool; after
-/// a failure the queue waits for a usable network.
+/// a failure the queue waits for a usable network. A finished transfer leaves the queue at once, so the
+/// next one starts while a worker hashes its file; callbacks still come in queue order.
 /// </summary>
 public sealed class DownloadManager : SceneSingleton<DownloadManager>
 {
@@ -20,6 +21,8 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
     private readonly List<DownloadRequest> _downloadRequestList = [];
     // the outcome of every finished request by its local path (true = success)
     private readonly Dictionary<string, bool> _finishedRequest = new(StringComparer.Ordinal);
+    // stopped requests in queue order, waiting for their digest before their callback
+    private readonly List<DownloadRequest> _verifyingList = [];
     private readonly WaitUntil _passOver;
     private int _curDownloadingCount;
     private bool isPause;
@@ -90,13 +93,14 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
     {
         while (true)
         {
-            if (_downloadRequestList.Count == 0)
+            if (_downloadRequestList.Count == 0 && _verifyingList.Count == 0)
             {
                 yield return waitNetBack;
                 continue;
             }
             BeginRequests();
-            if (CollectFinished())
+            CollectFinished();
+            if (DeliverVerified())
             {
                 // a failure waits for the network; the pause keeps a failing server from being asked every frame
                 while (!CanDownLoad)
@@ -115,7 +119,8 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
     private void BeginRequests()
     {
         int count = Math.Min(MAX_DOWNLOAD_THREADS_COUNT, _downloadRequestList.Count);
-        if (!CanDownLoad || isPause)
+        // a failure waiting behind a file still being hashed holds the queue as a delivered one does
+        if (!CanDownLoad || isPause || _verifyingList.Exists(r => !r.IsSuccess))
             return;
         for (int i = _curDownloadingCount; i < count; i++)
         {
@@ -124,8 +129,8 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
         }
     }
 
-    /// <summary>Hands every stopped request to its callback and the pool; true when one of them failed.</summary>
-    private bool CollectFinished()
+    /// <summary>Takes every stopped request out of the queue, in order, to wait for its digest.</summary>
+    private void CollectFinished()
     {
         int i = 0;
         while (i < _curDownloadingCount)
@@ -146,6 +151,18 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
             _downloadRequestList.RemoveAt(i);
             if (success)
                 finishDownSize += request.TotalBytes;
+            _verifyingList.Add(request);
+        }
+    }
+
+    /// <summary>Hands the stopped requests whose outcome is final to their callbacks and the pool, in queue order; true when one of them failed.</summary>
+    private bool DeliverVerified()
+    {
+        while (_verifyingList.Count > 0 && _verifyingList[0].IsDigestReady)
+        {
+            var request = _verifyingList[0];
+            _verifyingList.RemoveAt(0);
+            bool success = request.IsSuccess;
             try
             {
                 request.CallBack?.Invoke(request);
@@ -164,6 +181,8 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
     private bool PassIsOver()
     {
         if (Time.TimeAsDouble - _passStart >= PassSeconds)
+            return true;
+        if (_verifyingList.Count > 0 && _verifyingList[0].IsDigestReady)
             return true;
         return _curDownloadingCount > 0 && !_downloadRequestList[0].IsDownloading;
     }

@@ -9,7 +9,9 @@ using Velmora.Engine;
 /// One transfer into the update cache folder. The main thread begins it; the response and the body reads
 /// run on worker threads through the engine's shared HTTP client, each wait limited to
 /// <see cref="MAX_WAIT_TIME"/>. The outcome is stored under the request's lock and handed over by clearing
-/// the running flag, which the download engine polls from the main thread.
+/// the running flag, which the download engine polls from the main thread. A successful transfer then
+/// hashes the file it wrote on a worker thread, so the next transfer can run meanwhile and the main thread
+/// never hashes; <see cref="IsDigestReady"/> tells when <see cref="MD5"/> holds the digest.
 /// </summary>
 public sealed class DownloadRequest : IPool
 {
@@ -44,6 +46,8 @@ public sealed class DownloadRequest : IPool
     private FileStream? _destStream;
     // cancels the running transfer when its owner goes away
     private CancellationTokenSource? _abort;
+    // the digest of the written file once a worker has hashed it ("" when it could not be read); null before
+    private volatile string? _md5;
 
     public string URL => _url;
 
@@ -61,6 +65,12 @@ public sealed class DownloadRequest : IPool
     public long TotalBytes => Interlocked.Read(ref _totalBytes);
 
     public bool IsSuccess => _isSuccess;
+
+    /// <summary>True once the outcome is final: a failed transfer at once, a successful one when its file is hashed.</summary>
+    public bool IsDigestReady => !IsDownloading && (!_isSuccess || _md5 is not null);
+
+    /// <summary>The MD5 of the file a successful transfer wrote, in the lists' form; "" before it is ready, after a failure, or when the file could not be read.</summary>
+    public string MD5 => _md5 ?? string.Empty;
 
     public bool IsPause
     {
@@ -87,6 +97,7 @@ public sealed class DownloadRequest : IPool
             return;
         Report("开始下载文件！！---->>>{0}", _localFilePath);
         _isSuccess = false;
+        _md5 = null;
         Interlocked.Exchange(ref _isDownloading, 1);
         try
         {
@@ -147,6 +158,7 @@ public sealed class DownloadRequest : IPool
         _param = null;
         _isPause = false;
         _isSuccess = false;
+        _md5 = null;
         _responseStream = null;
         _destStream = null;
         _webRequest = null;
@@ -273,6 +285,11 @@ public sealed class DownloadRequest : IPool
             _destStream?.Dispose();
             _isSuccess = isSuccess;
             Report(isSuccess ? "下载文件结束！！---->>>{0}" : "下载文件失败！！---->>>{0}", _localFilePath);
+            if (isSuccess)
+            {
+                var written = ResDefine.cacheDirPath + _localFilePath;
+                _ = Task.Run(() => _md5 = MD5Helper.GetMD5HashOrEmpty(written), CancellationToken.None);
+            }
             Interlocked.Exchange(ref _isDownloading, 0);
         }
     }

@@ -13,6 +13,19 @@ public static class MD5Helper
         return Convert.ToHexStringLower(MD5.HashData(stream));
     }
 
+    /// <summary>The digest of the file's content, or "" when it is missing or unreadable: such a file differs from every list.</summary>
+    public static string GetMD5HashOrEmpty(string filePath)
+    {
+        try
+        {
+            return GetMD5Hash(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return string.Empty;
+        }
+    }
+
     /// <summary>The digest of the text's UTF-8 bytes through the system's "AA-BB-…" form: the same digits as <see cref="GetMD5Hash(byte[])"/>.</summary>
     public static string GetSysMD5Hash(string datastring) =>
         BitConverter.ToString(MD5.HashData(Encoding.UTF8.GetBytes(datastring))).Replace("-", string.Empty, StringComparison.Ordinal).ToLowerInvariant();

@@ -82,7 +82,8 @@ public sealed partial class UpdateManager
         var name = record.ResPath + "/" + record.ResName;
         if (downloadRequest.IsSuccess)
         {
-            var md5 = HashOrEmpty(ResDefine.cacheDirPath + record.ResZipName);
+            // hashed by the engine off the main thread, from the file it wrote
+            var md5 = downloadRequest.MD5;
             if (md5 == record.ResMD5)
             {
                 Debug("文件{0}MD5比对成功！---->>>", name);
@@ -121,7 +122,7 @@ public sealed partial class UpdateManager
         var file = new FileInfo(path);
         if (!file.Exists || (record.ResZipSize > 0 && file.Length != record.ResZipSize))
             return false;
-        return HashOrEmpty(path) == record.ResMD5;
+        return HasListedDigest(path, record);
     }
 
     /// <summary>Adds a verified download to the resume list, which is written whole in one step.</summary>
@@ -158,7 +159,7 @@ public sealed partial class UpdateManager
             var name = record.ResPath + "/" + record.ResName;
             if (File.Exists(path))
             {
-                if (HashOrEmpty(path) == record.ResMD5)
+                if (HasListedDigest(path, record))
                 {
                     record.ResState = ResUpdateState.Normal;
                     Debug("本地文件{0}MD5比对成功！---->>>", name);

@@ -208,7 +208,7 @@ public sealed partial class UpdateManager
                 record.ResState = ResUpdateState.Delete;
                 continue;
             }
-            var md5 = HashOrEmpty(ResDefine.DataPath + record.ResName);
+            var md5 = MD5Helper.GetMD5HashOrEmpty(ResDefine.DataPath + record.ResName);
             // a verified download of what the server lists now; one of an older list is no use
             var resumed = resumeText.Length > 0 ? resume?.ResDataMap.GetValueOrDefault(record.ResName) : null;
             if (resumed is not null && resumed.ResMD5 != w.ResMD5)
@@ -306,18 +306,8 @@ public sealed partial class UpdateManager
         }
     }
 
-    /// <summary>The file's digest, or "" when it is missing or unreadable: such a file differs from every list.</summary>
-    private static string HashOrEmpty(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? MD5Helper.GetMD5Hash(path) : string.Empty;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return string.Empty;
-        }
-    }
+    /// <summary>Whether the file at <paramref name="path"/> has the record's digest; a missing or unreadable one has none.</summary>
+    internal static bool HasListedDigest(string path, ResData record) => MD5Helper.GetMD5HashOrEmpty(path) == record.ResMD5;
 
     private static void ClearDir()
     {

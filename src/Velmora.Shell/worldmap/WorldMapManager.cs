@@ -44,6 +44,9 @@ public sealed partial class WorldMapManager : MapTileWindow
 
     public static WorldMapManager? GetInstance() => s_instance;
 
+    /// <summary>Raised when a map has started: its first window is drawn and shows from this frame on.</summary>
+    public static event Action<WorldMapManager>? Started;
+
     /// <summary>The map atlas's sprite of that name, or none.</summary>
     internal static Sprite? GetMapSprite(string name) => s_instance?.MapSprites.Get(name);
 
@@ -141,6 +144,7 @@ public sealed partial class WorldMapManager : MapTileWindow
         CreateOverlay();
         baseCameraPos = CameraPosition;
         DrawMapHandler();
+        Started?.Invoke(this);
     }
 
     protected override void OnDestroy()

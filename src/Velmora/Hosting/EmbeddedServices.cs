@@ -19,7 +19,8 @@ internal sealed class EmbeddedServices : IDisposable
     public const string CrashReportFolder = "DevServices";
     public const string CrashReportFileName = "crash-reports.jsonl";
 
-    private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(30);
+    /// <summary>The longest the services may take to come up.</summary>
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(10);
 
     private readonly DevServices _services;
@@ -66,7 +67,7 @@ internal sealed class EmbeddedServices : IDisposable
         DevServices services;
         try
         {
-            services = DevServices.StartAsync(options).WaitAsync(s_startTimeout).GetAwaiter().GetResult();
+            services = DevServices.StartAsync(options).WaitAsync(StartTimeout).GetAwaiter().GetResult();
         }
         catch
         {

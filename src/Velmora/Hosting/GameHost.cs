@@ -15,11 +15,13 @@ namespace Velmora.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly EmbeddedServices _services;
+    private readonly StartupExit? _exit;
 
-    private GameHost(Player player, EmbeddedServices services)
+    private GameHost(Player player, EmbeddedServices services, StartupExit? exit)
     {
         Player = player;
         _services = services;
+        _exit = exit;
     }
 
     public Player Player { get; }
@@ -27,25 +29,62 @@ public sealed class GameHost : IDisposable
     /// <summary>The dev services running in this process.</summary>
     public DevServices Services => _services.Services;
 
+    /// <summary>Starts the game on a backend made already; it is disposed when the start fails.</summary>
     public static GameHost Start(LaunchSettings settings, IPlatformBackend backend, IFrameClock clock)
     {
-        Player player;
-        EmbeddedServices? services = null;
+        bool taken = false;
         try
         {
-            services = Apply(settings);
+            return Start(settings, () =>
+            {
+                taken = true;
+                return backend;
+            }, clock);
+        }
+        catch
+        {
+            if (!taken)
+                backend.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Starts the game, making its backend (the window) while the embedded services start on a worker:
+    /// the two take most of the start-up, and neither needs the other.
+    /// </summary>
+    /// <param name="endProcess">
+    /// How the run ends at the moment of <see cref="LaunchSettings.ExitAfter"/>: given, the process ends there
+    /// with exit code 0; otherwise the player quits after the frame.
+    /// </param>
+    public static GameHost Start(LaunchSettings settings, Func<IPlatformBackend> createBackend, IFrameClock clock, Action<int>? endProcess = null)
+    {
+        Task<EmbeddedServices>? starting = null;
+        IPlatformBackend? backend = null;
+        EmbeddedServices services;
+        Player player;
+        try
+        {
+            var pack = ApplyProcessSettings(settings);
+            starting = Task.Run(() => EmbeddedServices.Start(settings, pack, Console.Error));
+            backend = createBackend();
+            // a new game starts from fresh scripts, as a restart does
+            LuaBehaviour.ReplaceEnvironment();
+            services = starting.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
+            ApplyServiceSettings(settings, services);
             player = new Player(backend, clock);
         }
         catch
         {
-            services?.Dispose();
-            backend.Dispose();
+            StopWhenStarted(starting);
+            backend?.Dispose();
             throw;
         }
+        var exit = StartupExit.Watch(settings.ExitAfter, player, Console.Error, endProcess);
         DesktopHost.PlugInto(player.HostBridge);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
-        return new GameHost(player, services);
+        return new GameHost(player, services, exit);
     }
 
     /// <summary>Runs frames until the game quits or <paramref name="maxFrames"/> (when positive) have run.</summary>
@@ -56,12 +95,15 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        _exit?.Dispose();
         // the game's connections close before the servers they reach
         Player.Dispose();
         _services.Dispose();
     }
 
-    private static EmbeddedServices Apply(LaunchSettings settings)
+    /// <summary>The settings of the process as a whole: the log, the data folder, the update switches, the installed content.</summary>
+    /// <returns>the packer's output the package came from, or null for a package run as it is</returns>
+    private static PackResult? ApplyProcessSettings(LaunchSettings settings)
     {
         EngineLog.Sink = new StandardErrorLogSink(settings.LogLevel);
         if (settings.Data is { } data)
@@ -71,16 +113,36 @@ public sealed class GameHost : IDisposable
         }
         UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes || settings.Tour };
         TourSettings.Current = new TourSettings { Enabled = settings.Tour };
-        PackResult? pack = null;
-        if (settings.Package is { } package)
-            InstalledContent.Use(package);
-        else
-            pack = InstalledContent.Install(settings.Sources, Console.Error);
-        var services = EmbeddedServices.Start(settings, pack, Console.Error);
+        if (settings.Package is not { } package)
+            return InstalledContent.Install(settings.Sources, Console.Error);
+        InstalledContent.Use(package);
+        return null;
+    }
+
+    /// <summary>The settings the shell reads, with the addresses of the services that run here.</summary>
+    private static void ApplyServiceSettings(LaunchSettings settings, EmbeddedServices services)
+    {
         DeploymentSettings.Current = services.Apply(settings.Deployment);
         NetSettings.Current = settings.Net;
-        // a new game starts from fresh scripts, as a restart does
-        LuaBehaviour.ReplaceEnvironment();
-        return services;
+        if (settings.Dev)
+            DevMode.Enable(InstalledContent.SourcesFolder(settings.Sources));
+        else
+            DevMode.Disable();
+        Screenshots.Folder = settings.ScreenshotDir is { } shots ? Path.GetFullPath(shots) : null;
+    }
+
+    // a start that failed while the services came up: they are stopped once up; a failed start has nothing to stop
+    private static void StopWhenStarted(Task<EmbeddedServices>? starting)
+    {
+        if (starting is null)
+            return;
+        try
+        {
+            starting.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception)
+        {
+            // the start's own failure, or the stop's, is not the one the caller hears about
+        }
     }
 }

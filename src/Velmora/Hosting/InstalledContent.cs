@@ -15,9 +15,7 @@ public static class InstalledContent
     /// <summary>Packs when needed, then points the engine at the package and the built-in resources.</summary>
     public static PackResult Install(string? sources, TextWriter progress)
     {
-        var contentDir = sources ?? RepositoryContent.Find()
-            ?? throw new DirectoryNotFoundException(
-                $"No content sources found: no '{RepositoryContent.FolderName}' folder above {AppContext.BaseDirectory}; name one with --sources.");
+        var contentDir = SourcesFolder(sources);
         var outDir = Path.Combine(AppContext.BaseDirectory, PackageFolderName);
         var result = ContentPacker.IsCurrent(contentDir, outDir)
             ? ContentPacker.Describe(outDir)
@@ -25,6 +23,11 @@ public static class InstalledContent
         Use(result.PackagePath);
         return result;
     }
+
+    /// <summary>The content sources: the folder given, else the repository's content folder above the executable.</summary>
+    public static string SourcesFolder(string? sources) => sources ?? RepositoryContent.Find()
+        ?? throw new DirectoryNotFoundException(
+            $"No content sources found: no '{RepositoryContent.FolderName}' folder above {AppContext.BaseDirectory}; name one with --sources.");
 
     /// <summary>Points the engine at a package as it is; its built-in resources are the folder beside it, when there is one.</summary>
     public static void Use(string packagePath)

@@ -27,6 +27,15 @@ public sealed record LaunchSettings
     /// <summary>The update screen accepts its dialogs by itself.</summary>
     public bool Yes { get; init; }
 
+    /// <summary>Scripts and tables come from the content sources and reload on F5; script errors show on screen.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The start-up moment that ends the run (<see cref="Hosting.StartupExit.Moments"/>), when set.</summary>
+    public string? ExitAfter { get; init; }
+
+    /// <summary>Folder of the scripts' screenshots, when set; otherwise they save nothing.</summary>
+    public string? ScreenshotDir { get; init; }
+
     /// <summary>The demo plays its tour by itself and quits; the update screen then accepts its dialogs too.</summary>
     public bool Tour { get; init; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora.Hosting;
 
 namespace Velmora.Settings;
 
@@ -31,6 +32,9 @@ public sealed class SettingFormat
 
     public static readonly SettingFormat HostPort = new("HOST:PORT", "a host and a port such as 127.0.0.1:9000 (an IPv6 host in brackets)",
         IsHostPort);
+
+    public static readonly SettingFormat ExitMoment = new(string.Join('|', StartupExit.Moments), $"one of {string.Join(", ", StartupExit.Moments)}",
+        static text => StartupExit.Moments.Contains(text, StringComparer.Ordinal));
 
     private readonly Func<string, bool> _accepts;
 

@@ -3,18 +3,20 @@ using Velmora.Hosting;
 
 namespace Velmora.EndToEnd.Infrastructure;
 
-/// <summary>Runs the game's frames while the servers, the package and the sockets work on other threads.</summary>
+/// <summary>Runs a game host's frames until something holds; its services and package work on other threads meanwhile.</summary>
 public static class Frames
 {
-    /// <summary>Frames of 1/30 s, a few milliseconds apart, until the condition holds; fails with the log when the patience runs out.</summary>
-    public static void StepUntil(GameHost host, Func<bool> condition, EngineLogRecorder log, TimeSpan patience, string what)
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    /// <summary>Steps frames of 1/30 s until <paramref name="condition"/> holds; fails with the log when the patience runs out.</summary>
+    public static void StepUntil(GameHost host, Func<bool> condition, EngineLogRecorder log, string waitingFor)
     {
         var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < patience)
+        while (!condition() && clock.Elapsed < Patience)
         {
             host.Player.Step(1 / 30.0);
-            Thread.Sleep(5);
+            Thread.Sleep(2);
         }
-        Assert.True(condition(), $"no {what} after {patience}; log:\n{string.Join('\n', log.Messages.TakeLast(60))}");
+        Assert.True(condition(), $"gave up waiting for {waitingFor} after {Patience}; log:\n{string.Join('\n', log.Messages.TakeLast(60))}");
     }
 }

@@ -38,7 +38,29 @@ public static class InstalledPackage
         File.Copy(packed.PackagePath, Path, overwrite: true);
     }
 
-    public static void Remove() => File.Delete(Path);
+    /// <summary>Installs a pack's package with its built-in resources beside it, as the executable's own install has them.</summary>
+    public static void Install(PackResult packed)
+    {
+        File.Copy(packed.PackagePath, Path, overwrite: true);
+        var builtin = BuiltinFolder;
+        if (Directory.Exists(builtin))
+            Directory.Delete(builtin, recursive: true);
+        foreach (var file in Directory.GetFiles(packed.BuiltinResourcesFolder, "*", SearchOption.AllDirectories))
+        {
+            var copy = System.IO.Path.Combine(builtin, System.IO.Path.GetRelativePath(packed.BuiltinResourcesFolder, file));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
+    public static void Remove()
+    {
+        File.Delete(Path);
+        if (Directory.Exists(BuiltinFolder))
+            Directory.Delete(BuiltinFolder, recursive: true);
+    }
+
+    private static string BuiltinFolder => System.IO.Path.Combine(s_root, PackLayout.BuiltinResourcesFolder);
 
 #pragma warning disable CA2255 // the test assembly is no library: the package path must be set before any test reads it
     [ModuleInitializer]

@@ -32,7 +32,7 @@ public sealed class NginxServer : IDisposable
     /// <param name="root">The folder whose "Android/&lt;version&gt;/" the content URLs name (the pack's "update" folder).</param>
     public static NginxServer Start(string nginx, string scratch, string root, string version)
     {
-        int port = FreePort();
+        int port = LoopbackPort.Closed();
         var baseUrl = $"http://127.0.0.1:{port}/";
         var prefix = Path.Combine(scratch, "nginx");
         Directory.CreateDirectory(prefix);
@@ -106,14 +106,5 @@ public sealed class NginxServer : IDisposable
         {
             return false;
         }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

@@ -14,7 +14,7 @@ public static class UpdateContent
     public static PackResult Pack(string scratch, int bundles, int bytes)
     {
         var content = Path.Combine(scratch, "content");
-        Copy(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"), content);
+        Folders.Copy(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"), content);
         var random = new Random(20240501);
         for (int i = 0; i < bundles; i++)
         {
@@ -40,13 +40,4 @@ public static class UpdateContent
 
     /// <summary>The bundle data folder of a persistent-data folder.</summary>
     public static string DataFolder(string persistent) => Path.Combine(persistent, "AssetBundleDatas", "AssetsBundles");
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 }

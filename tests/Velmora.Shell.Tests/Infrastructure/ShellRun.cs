@@ -103,11 +103,11 @@ internal sealed class ShellRun : IDisposable
     public void Dispose()
     {
         Player.Dispose();
+        DeploymentSettings.Current = _settings;
         ShellState.ResetAssets();
         ShellState.ResetData();
         ShellState.ResetUpdate();
         Logs.Dispose();
         Scripts.Dispose();
-        DeploymentSettings.Current = _settings;
     }
 }

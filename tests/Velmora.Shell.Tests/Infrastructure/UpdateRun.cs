@@ -72,11 +72,12 @@ internal sealed partial class UpdateRun : IDisposable
     public static bool DataFolderMatches(IReadOnlyDictionary<string, byte[]> files) =>
         files.All(f => File.Exists(DataFile(f.Key)) && MD5Helper.GetMD5Hash(DataFile(f.Key)) == MD5Helper.GetMD5Hash(f.Value));
 
+    // the settings come back first: the run's reset puts the addresses back from them
     public void Dispose()
     {
-        Run.Dispose();
         DeploymentSettings.Current = _settings;
         NetSettings.Current = _net;
+        Run.Dispose();
     }
 
     [GeneratedRegex("^\\[Info\\]\\[Normal\\]:\\t更新管理器状态变化为:(\\w+)！！---->>>$")]

@@ -304,4 +304,42 @@ public sealed class LuaBehaviourTests
         Assert.Equal("GameStart", LuaScripts.Env["mainHost"]);
         Assert.Same(ShellRun.Game.GetComponent<LuaBehaviour>(), LuaBehaviour.Instance);
     }
+
+    [Fact]
+    public void The_environment_lock_is_free_for_other_threads_while_a_component_between_behaviours_updates()
+    {
+        using var run = new ShellRun(loadStartScene: false);
+        run.Scripts["Counting"] = "_G.updates = 0 function update() _G.updates = updates + 1 end";
+        AddBehaviour("Counting", "First");
+        var between = new SceneObject("Between").AddComponent<GateProbe>();
+        AddBehaviour("Counting", "Second");
+
+        run.Step(2);
+
+        Assert.Equal([true, true], between.FreeDuringUpdate);
+        Assert.True(GateProbe.FreeOnAnotherThread());
+        Assert.Equal(4L, Convert.ToInt64(LuaScripts.Env["updates"]));
+    }
+
+    /// <summary>Records whether another thread could take the environment's lock while this component updated.</summary>
+    private sealed class GateProbe : Component
+    {
+        public List<bool> FreeDuringUpdate { get; } = [];
+
+        public static bool FreeOnAnotherThread()
+        {
+            bool free = false;
+            var thread = new Thread(() =>
+            {
+                free = LuaBehaviour.luaEnv.Gate.TryEnter();
+                if (free)
+                    LuaBehaviour.luaEnv.Gate.Exit();
+            });
+            thread.Start();
+            Assert.True(thread.Join(TimeSpan.FromSeconds(10)));
+            return free;
+        }
+
+        protected internal override void Update() => FreeDuringUpdate.Add(FreeOnAnotherThread());
+    }
 }

@@ -8,12 +8,15 @@ public sealed class DownloadManagerTests : IDisposable
 {
     private readonly NetworkReachability _reachability = DeviceInfo.Reachability;
     private readonly List<(string Path, bool Success, long Bytes)> _finished = [];
+    private readonly List<(string Path, bool Success, string Md5)> _digests = [];
 
     public void Dispose() => DeviceInfo.Reachability = _reachability;
 
     private static DownloadManager Manager => DownloadManager.Instance!;
 
     private void Finished(DownloadRequest request) => _finished.Add((request.LocalFilePath, request.IsSuccess, request.TotalBytes));
+
+    private void Hashed(DownloadRequest request) => _digests.Add((request.LocalFilePath, request.IsSuccess, request.MD5));
 
     private static string[] Started(ShellRun run) =>
         run.Logs.All.Where(l => l.Message.StartsWith("开始下载文件！！---->>>", StringComparison.Ordinal)).Select(l => l.Message).ToArray();
@@ -72,5 +75,27 @@ public sealed class DownloadManagerTests : IDisposable
         var request = Assert.Single(server.Requests);
         Assert.Equal(("POST", "application/x-www-form-urlencoded; charset=UTF-8", "a=1&b=2"), (request.Method, request.ContentType, request.Text));
         Assert.Equal("posted answer", File.ReadAllText(ResDefine.cacheDirPath + "form.bin"));
+    }
+
+    [Fact]
+    public void Finished_files_are_hashed_off_the_main_thread_and_reach_their_callbacks_in_queue_order_with_the_digest_of_what_was_written()
+    {
+        // the big file is still being hashed when the small ones behind it have arrived
+        var big = new byte[24 << 20];
+        new Random(7).NextBytes(big);
+        var files = new Dictionary<string, byte[]> { ["big.bin"] = big, ["small.bin"] = "a small file"u8.ToArray() };
+        using var server = UpdateSetServer.Start(files);
+        using var run = new ShellRun();
+        string Url(string name) => server.ContentServerUrl + "Android/" + UpdateSetServer.Version + "/" + name;
+
+        Manager.StartDownload(Url("big.bin"), "big.bin", Hashed, null, string.Empty);
+        Manager.StartDownload(Url("missing.bin"), "missing.bin", Hashed, null, string.Empty);
+        Manager.StartDownload(Url("small.bin"), "small.bin", Hashed, null, string.Empty);
+        run.StepUntil(() => _digests.Count == 3, "the three downloads");
+
+        Assert.Equal(
+            [("big.bin", true, MD5Helper.GetMD5Hash(big)), ("missing.bin", false, ""), ("small.bin", true, MD5Helper.GetMD5Hash(files["small.bin"]))],
+            _digests);
+        Assert.Equal(MD5Helper.GetMD5Hash(big), MD5Helper.GetMD5Hash(ResDefine.cacheDirPath + "big.bin"));
     }
 }

@@ -24,6 +24,10 @@ public sealed class CommandLineParsingTests
         { ["--game-server", "game.test:443"], "GameServer", "game.test:443" },
         { ["--game-server", "[::1]:9000"], "GameServer", "[::1]:9000" },
         { ["--transport", "2"], "GameServerTransport", 2 },
+        { ["--dev"], "Dev", true },
+        { ["--exit-after", "first-frame"], "ExitAfter", "first-frame" },
+        { ["--exit-after", "map"], "ExitAfter", "map" },
+        { ["--screenshot-dir", "docs/screenshots"], "ScreenshotDir", "docs/screenshots" },
     };
 
     [Theory]

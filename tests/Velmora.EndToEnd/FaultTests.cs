@@ -1,0 +1,130 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Velmora.DevServer;
+using Velmora.EndToEnd.Infrastructure;
+using Velmora.Engine;
+using Velmora.Hosting;
+using Velmora.Settings;
+
+namespace Velmora.EndToEnd;
+
+/// <summary>Faults met by the executable's composition run headless: the update host down at start, a crash during play.</summary>
+public sealed partial class FaultTests
+{
+    private const string EngineFaultText = "the engine failed on purpose";
+
+    [Fact]
+    public async Task With_the_update_host_down_the_screen_offers_a_retry_and_content_updated_before_still_starts_the_game()
+    {
+        using var scratch = new TempFolder();
+        var pack = UpdateContent.Pack(scratch.Path, bundles: 2, bytes: 4096);
+        var serverVersion = UpdateContent.ServerList(pack).AppVersion.ToString();
+        InstalledPackage.Install(pack);
+        var data = scratch.File("data");
+        using var log = new EngineLogRecorder();
+        try
+        {
+            await using (var services = await DevServices.StartAsync(new DevServicesOptions { RunCrashEndpoint = false, RunGameServer = false, ContentFolder = pack.OutDir }))
+            {
+                // a run before this one brought the content up to date
+                using var before = GameHost.Start(Settings(data, services.UpdateHostUrl!.ToString(), services.ContentServerUrl!.ToString(), accept: true),
+                    new HeadlessBackend(), new ManualClock());
+                Frames.StepUntil(before, () => log.IndexOf($"ContentUpdate: content {serverVersion} is current") >= 0, log, "the first run's update");
+            }
+
+            var down = LoopbackPort.ClosedUrl();
+            using var host = GameHost.Start(Settings(data, down, down, accept: false), new HeadlessBackend(), new ManualClock());
+            Frames.StepUntil(host, () => UpdateState() == UpdateStateEnum.ConnectUpdateServerFailed && log.IndexOf($"FirstScreen: content {serverVersion}") >= 0,
+                log, "the failed host query and the first screen");
+
+            Assert.NotNull(SceneObject.Find("FirstScreen"));
+            var screen = UpdateManager.Instance!.GetUpdateTips().assetLoad!;
+            Assert.True(screen.tips!.ActiveInHierarchy);
+            Assert.Equal(screen.GetInfoString(11), screen.infoContent!.Value);
+            Assert.Contains(log.Messages, m => m.Contains($"更新服务器地址{down}获取失败！", StringComparison.Ordinal));
+
+            // the retry runs the flow again with the addresses it has: the content server is down as well
+            Pointer.Click(host.Player, screen.btnTipSure!.SceneObject.RectTransform!);
+            Frames.StepUntil(host, () => UpdateState() == UpdateStateEnum.Failed, log, "the retry");
+
+            Assert.True(screen.tips.ActiveInHierarchy);
+            Assert.Equal(screen.GetInfoString(5), screen.infoContent.Value);
+            Assert.Single(log.Messages, m => m.Contains($"更新服务器地址{down}获取失败！", StringComparison.Ordinal));
+        }
+        finally
+        {
+            InstalledPackage.Remove();
+        }
+
+        static UpdateStateEnum? UpdateState() => UpdateManager.Instance?.GetUpdateStateEnum;
+    }
+
+    [Fact]
+    public void An_engine_error_in_play_sends_one_crash_report_and_script_errors_send_none()
+    {
+        using var data = new TempFolder();
+        using var log = new EngineLogRecorder();
+        InstalledPackage.PackFolder(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"));
+        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Exception, Package = InstalledPackage.Path };
+        try
+        {
+            using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
+            var reports = host.Services.CrashReports!;
+            Frames.StepUntil(host, () => SceneObject.Find("FirstScreen") is not null, log, "the first screen");
+            var faulty = new SceneObject("Faulty").AddComponent<FaultyComponent>();
+
+            // the same engine fault frame after frame, with a script error between: one report
+            foreach (var fault in (Action[])[EngineFault, ScriptFault, EngineFault, EngineFault, ScriptFault])
+            {
+                faulty.Next = fault;
+                host.Player.Step(1 / 30.0);
+            }
+            Frames.StepUntil(host, () => log.IndexOf("Crash日志上传成功：ok,") >= 0 && Engine(reports).Any(), log, "the crash report");
+            // answers still on their way would land in these frames
+            for (int i = 0; i < 30; i++)
+            {
+                host.Player.Step(1 / 30.0);
+                Thread.Sleep(5);
+            }
+
+            Assert.Equal(3, log.Messages.Count(m => m.Contains(EngineFaultText, StringComparison.Ordinal)));
+            Assert.Equal(2, log.Messages.Count(m => m.Contains("attempt to index a nil value", StringComparison.Ordinal)));
+            var report = Assert.Single(Engine(reports));
+            Assert.Equal(["type", "datas"], report.EnumerateObject().Select(p => p.Name));
+            Assert.Equal("Crash", report.GetProperty("type").GetString());
+            var text = ReportText().Match(report.GetProperty("datas").GetString()!);
+            Assert.True(text.Success, report.GetProperty("datas").GetString());
+            Assert.Equal(UpdateManager.Instance!.GetLocalFilesVersion, text.Groups["version"].Value);
+            Assert.Equal(Application.PlatformName, text.Groups["platform"].Value);
+            Assert.Equal(DeviceInfo.Model, text.Groups["model"].Value);
+            Assert.Equal(GameStart.CrashInfo, text.Groups["trace"].Value);
+            Assert.StartsWith("   at " + typeof(FaultTests).FullName + "." + nameof(EngineFault), text.Groups["trace"].Value, StringComparison.Ordinal);
+            Assert.DoesNotContain(reports.ReadAll(), r => r.GetProperty("datas").GetString()!.Contains(LuaScriptErrors.ConversionStepName, StringComparison.Ordinal));
+        }
+        finally
+        {
+            InstalledPackage.Remove();
+        }
+
+        static IEnumerable<JsonElement> Engine(Velmora.DevServer.Http.CrashReportStore store) =>
+            store.ReadAll().Where(r => r.GetProperty("datas").GetString()!.Contains(nameof(EngineFault), StringComparison.Ordinal));
+    }
+
+    private static void EngineFault() => throw new InvalidOperationException(EngineFaultText);
+
+    private static void ScriptFault() => LuaBehaviour.luaEnv.DoString("local city = nil\nreturn city.name\n", "Probe");
+
+    [GeneratedRegex(@"\AGameVersion:(?<version>[^;]*);Platform:(?<platform>[^;]*);WifiState:(Wifi|NotWifi);DeviceModel:(?<model>[^;]*);DeviceName:[^;]*;DeviceType:[^;]*;GraphicsMemorySize:\d+;SystemMemorySize:\d+;\nStackTrace:(?<trace>.*);\z", RegexOptions.Singleline)]
+    private static partial Regex ReportText();
+
+    private static LaunchSettings Settings(string data, string updateHost, string content, bool accept) => new()
+    {
+        Headless = true,
+        Data = data,
+        LogLevel = LogType.Exception,
+        Package = InstalledPackage.Path,
+        Yes = accept,
+        Deployment = new DeploymentSettings { UpdateHost = updateHost, ContentServer = content },
+        Given = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.UpdateHost), nameof(DeploymentSettings.ContentServer) },
+    };
+}
