@@ -272,6 +272,11 @@ function Tour.Start()
     GameClient.On("battle", function(values)
         state.battleLine = string.format("march %d, server's winner %d", values.marchId, values.winner)
     end)
+    GameClient.On("unreachable", function()
+        if not state.finished then
+            finish(1, string.format("Tour: step %d %s failed: the game server cannot be reached", state.numberFrom + state.step, state.steps[state.step].name))
+        end
+    end)
     GameClient.On("lost", function(reason)
         if not state.finished then
             finish(1, string.format("Tour: step %d %s failed: the connection was lost (%s)", state.numberFrom + state.step, state.steps[state.step].name, tostring(reason)))

@@ -32,21 +32,57 @@ public sealed class TourTests
     public void The_tour_plays_the_game_through_a_restart_and_quits_with_success_the_mail_kept_in_the_store()
     {
         using var data = new TempFolder();
-        using var scratch = new TempFolder();
         using var log = new EngineLogRecorder();
-        // the demo content with its update set; the package goes where the test run's shell reads it
+        WithTheUpdateSet(data.Path, settings => settings, settings => PlayTheTour(data.Path, settings, log));
+    }
+
+    [Fact]
+    public void A_tour_whose_game_server_is_down_quits_with_failure_naming_the_step()
+    {
+        using var data = new TempFolder();
+        using var log = new EngineLogRecorder();
+        string nowhere = "127.0.0.1:" + LoopbackPort.Closed();
+        WithTheUpdateSet(data.Path, settings => settings with
+        {
+            Deployment = settings.Deployment with { GameServer = nowhere },
+            Given = new HashSet<string>(settings.Given, StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.GameServer) },
+        }, settings =>
+        {
+            using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
+            var clock = Stopwatch.StartNew();
+            while (!host.Player.HasQuit && clock.Elapsed < s_tourLimit)
+            {
+                host.Player.Step(1 / 30.0);
+                Thread.Sleep(15);
+            }
+
+            Assert.True(host.Player.HasQuit);
+            Assert.Equal(1, host.Player.ExitCode);
+            Assert.Contains("Tour: step 1 login failed: the game server cannot be reached", log.Messages);
+            Assert.DoesNotContain("Tour: done", log.Messages);
+        });
+    }
+
+    /// <summary>
+    /// Runs the game on the demo content's package with its update set served by an update host and content
+    /// server of the test's own (the package lies where the test run's shell reads it); the game server and
+    /// the crash endpoint are the executable's embedded ones unless the settings give them.
+    /// </summary>
+    private static void WithTheUpdateSet(string dataFolder, Func<LaunchSettings, LaunchSettings> adjust, Action<LaunchSettings> run)
+    {
+        using var scratch = new TempFolder();
         var pack = ContentPacker.Pack(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"), scratch.File("pack"));
         File.Copy(pack.PackagePath, InstalledPackage.Path, overwrite: true);
         var updates = Waits.Within(DevServices.StartAsync(new DevServicesOptions { RunCrashEndpoint = false, RunGameServer = false, ContentFolder = pack.OutDir }), s_patience);
         var settings = new LaunchSettings
         {
-            Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path, Tour = true,
+            Headless = true, Data = dataFolder, LogLevel = LogType.Warning, Package = InstalledPackage.Path, Tour = true,
             Deployment = new DeploymentSettings { UpdateHost = updates.UpdateHostUrl!.ToString(), ContentServer = updates.ContentServerUrl!.ToString() },
             Given = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.UpdateHost), nameof(DeploymentSettings.ContentServer) },
         };
         try
         {
-            PlayTheTour(data.Path, settings, log);
+            run(adjust(settings));
         }
         finally
         {
