@@ -1,31 +1,31 @@
 -- Entry script: the shell runs it on the entry object when the application enters its Loading state.
 -- From here the game is driven by the scripts.
-local Theme = require("common/Theme")
-local FirstScreen = require("ui/FirstScreen")
+local Frame = require("common/Frame")
+local Store = require("data/Store")
+local Preferences = require("data/Preferences")
 local ContentUpdate = require("update/ContentUpdate")
-local LocalContent = require("update/LocalContent")
-local ServerLog = require("ui/ServerLog")
 local GameClient = require("net/GameClient")
+local Game = require("Game")
+local Tour = require("Tour")
 local StatsOverlay = luanet.import_type("StatsOverlay")
-
-local PLAYER_NAME = "Warden"
-
--- Past the first screen: connect, log in, and show what the game server says.
-local function EnterRealm()
-    if not ServerLog.panel then
-        ServerLog.panel = ServerLog.Show(Theme)
-        GameClient.Listen(function(line) ServerLog.panel:Add(line) end)
-    end
-    GameClient.Start(PLAYER_NAME)
-end
+local TourSettings = luanet.import_type("TourSettings")
 
 function awake()
     print("Main: scripts started")
     -- frame rate, memory and bundles, shown with F3
     StatsOverlay.Create()
+    -- the device's choices (language, music, sound) apply from the update screen on
+    Store.Open()
+    Preferences.Load()
     -- the content on the device shows at once; the update screen covers it until the content is current
-    FirstScreen.Show(Theme, LocalContent.Current(), EnterRealm)
-    ContentUpdate.Run(function()
-        FirstScreen.Show(Theme, LocalContent.Current(), EnterRealm)
-    end)
+    Game.Start()
+    ContentUpdate.Run(Game.ContentCurrent)
+    if TourSettings.Current.Enabled then
+        Tour.Start()
+    end
+end
+
+function update()
+    GameClient.Update()
+    Frame.Tick()
 end

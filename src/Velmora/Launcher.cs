@@ -54,7 +54,7 @@ public sealed class Launcher(string settingsFolder, TextWriter output, TextWrite
             host.Run(settings.Frames);
         if (settings.Screenshot is { } screenshot)
             host.SaveScreenshot(screenshot);
-        return 0;
+        return host.Player.ExitCode;
     }
 
     private static IPlatformBackend CreateBackend(LaunchSettings settings) =>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AppStateMachine;
 using Velmora.DevServer;
 using Velmora.EndToEnd.Infrastructure;
@@ -17,7 +16,7 @@ public sealed class EmbeddedServicesTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Past_the_first_screen_the_demo_logs_in_to_the_embedded_game_server_and_shows_what_it_pushes(int transport)
+    public void The_login_screen_logs_in_to_the_embedded_game_server_and_the_map_shows_its_units(int transport)
     {
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
@@ -33,29 +32,25 @@ public sealed class EmbeddedServicesTests
             var game = host.Services.GameServer;
             Assert.NotNull(game);
             Assert.Equal(game.Address, DeploymentSettings.Current.GameServer);
-            StepUntil(host, () => SceneObject.Find("FirstScreen") is not null, log);
-            var enter = SceneObject.Find("FirstScreen")!.GetComponentInChildren<Button>();
-            Assert.NotNull(enter);
+            Frames.StepUntil(host, () => GameScreens.Find("FirstScreen/Card/Login") is not null, log, "login screen");
 
-            Pointer.Click(host.Player, enter.SceneObject.RectTransform!);
-            StepUntil(host, () => PanelText().Contains("stores: gold", StringComparison.Ordinal) && PanelText().Contains("mail: ", StringComparison.Ordinal), log);
+            Pointer.Click(host.Player, GameScreens.Find("FirstScreen/Card/Login")!.RectTransform!);
+            Frames.StepUntil(host, () => WorldMapManager.GetInstance()?.unitDataDic.Count > 0, log, "units on the map");
 
-            var panel = PanelText();
-            Assert.IsType<AppStateLogin>(GameStart.Instance!.GetCurrent());
+            Assert.IsType<AppStateGaming>(GameStart.Instance!.GetCurrent());
             Assert.Equal(["Warden"], game.LoggedInPlayers);
-            Assert.Contains(log.Messages, m => m.StartsWith("GameClient: logged in as Warden (player ", StringComparison.Ordinal));
-            Assert.Contains("stores: gold", panel, StringComparison.Ordinal);
-            // the march the demo sends on login came back with a battle record and a mail
-            Assert.Contains(log.Messages, m => m.StartsWith("GameClient: battle at X:", StringComparison.Ordinal));
-            Assert.Contains("mail: ", panel, StringComparison.Ordinal);
+            Assert.Contains("Warden", GameScreens.Texts("MapScreen"));
+            var units = WorldMapManager.GetInstance()!.unitDataDic.Values.ToList();
+            Assert.Contains(units, u => u.unitType == 2 && u.animationID > 0);
+            Assert.Contains(units, u => u.unitType == 5);
+            // the welcome mail the server lists on login is in the local store
+            Frames.StepUntil(host, () => GameScreens.Rows<SLGEmailData>(data.Path).Any(m => m.playerPK == "Warden"), log, "stored mail");
             Assert.DoesNotContain(log.Messages, m => m.Contains("OnByteBuffer 错误", StringComparison.Ordinal));
         }
         finally
         {
             InstalledPackage.Remove();
         }
-
-        static string PanelText() => SceneObject.Find("ServerLog") is { } panel ? string.Join("\n", AllTexts(panel)) : string.Empty;
     }
 
     [Fact]
@@ -90,24 +85,5 @@ public sealed class EmbeddedServicesTests
         {
             InstalledPackage.Remove();
         }
-    }
-
-    private static IEnumerable<string> AllTexts(SceneObject root)
-    {
-        var texts = new List<Text>();
-        root.GetComponentsInChildren(texts);
-        return texts.Select(t => t.Value);
-    }
-
-    /// <summary>Runs frames until the condition holds or the patience runs out; the servers and the package work on other threads.</summary>
-    private static void StepUntil(GameHost host, Func<bool> condition, EngineLogRecorder log)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < s_patience)
-        {
-            host.Player.Step(1 / 30.0);
-            Thread.Sleep(5);
-        }
-        Assert.True(condition(), $"gave up waiting after {s_patience}; log:\n{string.Join('\n', log.Messages)}");
     }
 }

@@ -3,7 +3,7 @@
     python3 tools/artgen/generate.py            # everything
     python3 tools/artgen/generate.py atlas logo  # only the named parts
 
-Parts: atlas, background, logo, update-logo, audio, map. They run in parallel processes; each writes its
+Parts: atlas, background, logo, update-logo, audio, battle, map. They run in parallel processes; each writes its
 own files, and every file depends only on the code, so a second run gives identical bytes. The map part
 (the world map's atlases, figure and overlay templates and animation table) spreads its sprites over the
 same processes once the others are done.
@@ -37,10 +37,13 @@ def run(part):
         login.build_logo(os.path.join(UPDATE_BUNDLES, "login_thirdskd"), login.BLUE_FIELD, login.GREEN_GEMS, with_meta=False)
     elif part == "audio":
         music.build(os.path.join(BUNDLES, "music"))
+    elif part == "battle":
+        import battleart
+        battleart.build(os.path.join(BUNDLES, "battle"))
     return part
 
 
-PARTS = ["background", "logo", "update-logo", "atlas", "audio", "map"]
+PARTS = ["background", "logo", "update-logo", "atlas", "audio", "battle", "map"]
 
 
 def main(argv):

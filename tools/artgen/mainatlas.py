@@ -104,19 +104,23 @@ def bleed(rgba, width, height, passes=2):
     return bytes(data)
 
 
-def build(bundle_dir):
-    listing = sprites()
-    places, height = pack([(c.width, c.height) for _, c, _ in listing], ATLAS_WIDTH)
-    sheet = Canvas(ATLAS_WIDTH, height)
+def write_atlas(bundle_dir, name, listing, width=ATLAS_WIDTH):
+    """Packs (name, canvas, border) sprites into <name>.png with its <name>.atlas.json."""
+    places, height = pack([(c.width, c.height) for _, c, _ in listing], width)
+    sheet = Canvas(width, height)
     entries = []
-    for (name, canvas, border), (x, y) in zip(listing, places):
+    for (sprite, canvas, border), (x, y) in zip(listing, places):
         sheet.draw(canvas, x, y)
-        entries.append({"name": name, "x": x, "y": y, "w": canvas.width, "h": canvas.height,
+        entries.append({"name": sprite, "x": x, "y": y, "w": canvas.width, "h": canvas.height,
                         "pivot": [0.5, 0.5], "border": border})
     os.makedirs(bundle_dir, exist_ok=True)
-    pixels = bleed(sheet.rgba_bytes(), ATLAS_WIDTH, height)
-    write_png(os.path.join(bundle_dir, "MainAtlas.png"), ATLAS_WIDTH, height, pixels)
-    with open(os.path.join(bundle_dir, "MainAtlas.atlas.json"), "w", encoding="utf-8", newline="\n") as f:
+    pixels = bleed(sheet.rgba_bytes(), width, height)
+    write_png(os.path.join(bundle_dir, name + ".png"), width, height, pixels)
+    with open(os.path.join(bundle_dir, name + ".atlas.json"), "w", encoding="utf-8", newline="\n") as f:
         # one sprite a line keeps the file readable and its diffs small
         lines = ",\n".join("    " + json.dumps(e) for e in entries)
         f.write('{\n  "sprites": [\n%s\n  ],\n  "pixelsPerUnit": %d\n}\n' % (lines, PIXELS_PER_UNIT))
+
+
+def build(bundle_dir):
+    write_atlas(bundle_dir, "MainAtlas", sprites())

@@ -1,27 +1,34 @@
--- The demo's connection to the game server: the "TcpMgr" table the connection manager calls, the login,
--- and what the server's messages mean, told as lines of text to whoever listens (the server log panel).
+-- The game's connection to the game server: the "TcpMgr" table the connection manager calls, the login,
+-- and what the server's messages mean, told as events to the screens that listen:
+--   connecting, loggedIn(session, again), lost(reason), unreachable, units(list), march(values),
+--   battle(values), mails(list), mail(mail), news(text), stores(values), refused(values)
 -- The server's address comes from the deployment settings ("host:port").
 local Protocol = require("net/Protocol")
 local TcpManager = luanet.import_type("TcpManager")
 local DeploymentSettings = luanet.import_type("DeploymentSettings")
+local Time = luanet.import_type("Velmora.Engine.Time")
 
 local GameClient = {}
 
+GameClient.TILE_COLUMNS = 256 -- world-map ids as the scripts exchange them: tx + ty * 256
+-- seconds a connect may take before the server counts as unreachable (a refused connect says nothing)
+GameClient.CONNECT_TIMEOUT = 6
+
 local listeners = {}
 local handlers = {}
-local session -- { name, playerId, cityTile } once started
+-- idle, connecting, online (logged in), lost
+local state = "idle"
+local session -- { name, playerId, cityTile, serverTime } once logged in; the name from the first Connect
+local connectStarted
+local everLoggedIn = false
 
-local TILE_COLUMNS = 256 -- world-map ids as the scripts exchange them: tx + ty * 256
-
-local function tell(line)
-    print("GameClient: " .. line)
-    for _, listener in ipairs(listeners) do
-        listener(line)
+local function emit(event, ...)
+    -- a listener may stop listening (or others) while the event is told
+    for _, entry in ipairs({ table.unpack(listeners) }) do
+        if entry.event == event and not entry.stopped then
+            entry.fn(...)
+        end
     end
-end
-
-local function place(tile)
-    return string.format("X:%d Y:%d", tile % TILE_COLUMNS, tile // TILE_COLUMNS)
 end
 
 local function send(name, values)
@@ -37,32 +44,59 @@ local function splitAddress(address)
     return host, tonumber(port)
 end
 
-function GameClient.Listen(listener)
-    listeners[#listeners + 1] = listener
+function GameClient.Position(tile)
+    return tile % GameClient.TILE_COLUMNS, tile // GameClient.TILE_COLUMNS
 end
 
--- Connects to the settings' game server and logs in as `name` once connected; a second call does nothing.
-function GameClient.Start(name)
-    if session then
-        return
+-- Runs fn(...) on every `event` from now on; returns a function that stops it.
+function GameClient.On(event, fn)
+    local entry = { event = event, fn = fn }
+    listeners[#listeners + 1] = entry
+    return function()
+        entry.stopped = true
+        for i, e in ipairs(listeners) do
+            if e == entry then
+                table.remove(listeners, i)
+                return
+            end
+        end
     end
+end
+
+function GameClient.State()
+    return state
+end
+
+function GameClient.Session()
+    return session
+end
+
+-- Connects to the settings' game server and logs in as `name` once connected; again after a loss.
+function GameClient.Connect(name)
     local protocol, reason = Protocol.Load()
     if not protocol then
-        tell("offline: " .. reason)
+        print("GameClient: offline: " .. reason)
+        state = "lost"
+        emit("unreachable")
         return
     end
     local address = DeploymentSettings.Current.GameServer
     local host, port = splitAddress(address)
     if not host then
-        tell("offline: the game server address '" .. address .. "' is not host:port")
+        print("GameClient: offline: the game server address '" .. address .. "' is not host:port")
+        state = "lost"
+        emit("unreachable")
         return
     end
-    session = { name = name }
+    session = { name = name or (session and session.name) }
     local manager = TcpManager.Instance
     manager:Init()
     -- the transport is chosen after Init, which resets it
     TcpManager.tcpType = DeploymentSettings.Current.GameServerTransport
-    tell("connecting to " .. address)
+    state = "connecting"
+    connectStarted = Time.UnscaledTime
+    print("GameClient: connecting to " .. address)
+    emit("connecting")
     if host:match("^[%d%.]+$") or host:find(":", 1, true) then
         manager:Connet(host, port)
     else
@@ -70,24 +104,60 @@ function GameClient.Start(name)
     end
 end
 
+function GameClient.Reconnect()
+    GameClient.Connect(session and session.name)
+end
+
 function GameClient.IsLoggedIn()
-    return session ~= nil and session.playerId ~= nil
+    return state == "online"
+end
+
+function GameClient.RequestUnits()
+    send("MapUnitsRequest")
+end
+
+function GameClient.RequestMails()
+    send("MailListRequest")
+end
+
+function GameClient.March(targetTile)
+    print("GameClient: marching on " .. targetTile)
+    send("MarchRequest", { targetTile = targetTile })
+end
+
+-- Called every frame: a connect that has not answered in time counts as unreachable.
+function GameClient.Update()
+    if state == "connecting" and Time.UnscaledTime - connectStarted > GameClient.CONNECT_TIMEOUT then
+        print("GameClient: the game server did not answer")
+        state = "lost"
+        TcpManager.Instance:DisConnet()
+        emit("unreachable")
+    end
+end
+
+local function lose(reason)
+    if state == "lost" or state == "idle" then
+        return
+    end
+    print("GameClient: connection lost: " .. reason)
+    state = "lost"
+    emit("lost", reason)
 end
 
 -- the connection manager's calls (TcpMgr)
 local TcpMgr = {}
 
 function TcpMgr:OnConnected()
-    tell("connected; logging in as " .. session.name)
+    print("GameClient: connected; logging in as " .. session.name)
     send("LoginRequest", { name = session.name })
 end
 
 function TcpMgr:OnDisconnected()
-    tell("disconnected")
+    lose("disconnected")
 end
 
 function TcpMgr:OnDisconnectedException(reason)
-    tell("connection lost: " .. tostring(reason))
+    lose(tostring(reason))
 end
 
 function TcpMgr:OnByteBuffer(buffer)
@@ -96,7 +166,7 @@ function TcpMgr:OnByteBuffer(buffer)
     if handler then
         handler(values)
     else
-        tell("unhandled " .. name)
+        print("GameClient: unhandled " .. name)
     end
 end
 
@@ -117,65 +187,55 @@ _G.TcpMgr = TcpMgr
 -- what the server says
 function handlers.LoginAnswer(v)
     session.playerId = v.playerId
+    session.name = v.name
     session.cityTile = v.cityTile
-    tell(string.format("logged in as %s (player %d), city at %s", v.name, v.playerId, place(v.cityTile)))
+    session.serverTime = v.serverTime
+    state = "online"
+    local again = everLoggedIn
+    everLoggedIn = true
+    local x, y = GameClient.Position(v.cityTile)
+    print(string.format("GameClient: logged in as %s (player %d), city at X:%d Y:%d", v.name, v.playerId, x, y))
+    emit("loggedIn", session, again)
     send("MapUnitsRequest")
     send("MailListRequest")
 end
 
-local NPC = 3
-
 function handlers.MapUnits(v)
-    local camps, nearest, nearestDistance = 0, nil, math.huge
-    local cx, cy = session.cityTile % TILE_COLUMNS, session.cityTile // TILE_COLUMNS
-    for _, unit in ipairs(v.units) do
-        if unit.kind == NPC then
-            camps = camps + 1
-            local distance = math.max(math.abs(unit.tile % TILE_COLUMNS - cx), math.abs(unit.tile // TILE_COLUMNS - cy))
-            if distance < nearestDistance then
-                nearest, nearestDistance = unit, distance
-            end
-        end
-    end
-    tell(string.format("map: %d units, %d camps", #v.units, camps))
-    if nearest then
-        tell(string.format("marching on %s (level %d) at %s", nearest.name, nearest.level, place(nearest.tile)))
-        send("MarchRequest", { targetTile = nearest.tile })
-    end
+    print(string.format("GameClient: map: %d units", #v.units))
+    emit("units", v.units)
 end
 
 function handlers.March(v)
-    tell(string.format("march %d under way to %s, %.1f s", v.marchId, place(v.toTile), (v.arriveTime - v.startTime) / 1000))
+    print(string.format("GameClient: march %d under way, %.1f s", v.marchId, (v.arriveTime - v.startTime) / 1000))
+    emit("march", v)
 end
 
 function handlers.BattleReport(v)
-    local mine = v.result.br1
-    local left = 0
-    for i = 0, mine.soldiers.Count - 1 do
-        left = left + mine.soldiers[i].num_left
-    end
-    tell(string.format("battle at %s: %s, %d of %d soldiers came back", place(v.targetTile),
-        v.winner == 1 and "victory" or "defeat", left, mine:TotalSoldierNum()))
+    print(string.format("GameClient: battle report of march %d, winner %d", v.marchId, v.winner))
+    emit("battle", v)
 end
 
 function handlers.MailList(v)
-    tell(string.format("mailbox: %d mails", #v.mails))
+    print(string.format("GameClient: mailbox: %d mails", #v.mails))
+    emit("mails", v.mails)
 end
 
 function handlers.NewMail(v)
-    tell("mail: " .. v.mail.title)
+    print("GameClient: mail: " .. v.mail.title)
+    emit("mail", v.mail)
 end
 
 function handlers.WorldNews(v)
-    tell("news: " .. v.text)
+    emit("news", v.text)
 end
 
 function handlers.ResourceTick(v)
-    tell(string.format("stores: gold %d, food %d, wood %d, iron %d", v.gold, v.food, v.wood, v.iron))
+    emit("stores", v)
 end
 
 function handlers.Error(v)
-    tell(string.format("refused (%d): %s", v.code, v.text or ""))
+    print(string.format("GameClient: refused (%d): %s", v.code, v.text or ""))
+    emit("refused", v)
 end
 
 return GameClient

@@ -4,13 +4,22 @@ local UpdateManager = luanet.import_type("UpdateManager")
 
 local ContentUpdate = {}
 
+local current = false
+
+-- True once the update flow has brought the content up to the server's version.
+function ContentUpdate.IsCurrent()
+    return current
+end
+
 function ContentUpdate.Run(onCurrent)
     local update = UpdateManager.Instance
     if update == nil then
+        current = true
         onCurrent()
         return
     end
     update:StartUpdate(function()
+        current = true
         print("ContentUpdate: content " .. update.GetLocalFilesVersion .. " is current")
         local canvas = update:GetUpdateTips().ui_canvas
         if canvas ~= nil then

@@ -83,8 +83,18 @@ public sealed class Player : IPlatformEvents, IDisposable
     /// <summary>Raised on the main thread once per frame after the draw.</summary>
     public event Action? FramePresented;
 
+    /// <summary>The process exit code the game named when it quit; 0 unless a quit named another.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>Asks the loop to end after this frame.</summary>
     public void Quit() => _quitRequested = true;
+
+    /// <summary>Asks the loop to end after this frame, the process to end with <paramref name="exitCode"/>.</summary>
+    public void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        Quit();
+    }
 
     /// <summary>Runs frames until quit, or until <paramref name="maxFrames"/> (when positive) have run.</summary>
     public int Run(int maxFrames = 0, CancellationToken cancellation = default)

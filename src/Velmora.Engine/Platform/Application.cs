@@ -54,6 +54,9 @@ public static class Application
 
     public static void Quit() => Player.Current?.Quit();
 
+    /// <summary>Quits, the process ending with <paramref name="exitCode"/>.</summary>
+    public static void Quit(int exitCode) => Player.Current?.Quit(exitCode);
+
     /// <summary>What opens a web address; the system browser unless a host or test puts its own here.</summary>
     public static Action<string> UrlOpener { get; set; } = OpenInSystemBrowser;
 

@@ -111,7 +111,8 @@ public sealed class GameHost : IDisposable
             Directory.CreateDirectory(data);
             Application.PersistentDataPath = data;
         }
-        UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes };
+        UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes || settings.Tour };
+        TourSettings.Current = new TourSettings { Enabled = settings.Tour };
         if (settings.Package is not { } package)
             return InstalledContent.Install(settings.Sources, Console.Error);
         InstalledContent.Use(package);

@@ -95,6 +95,26 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 3)]
+    public void A_quit_naming_an_exit_code_keeps_it_for_the_process(bool named, int exitCode)
+    {
+        var worker = new SceneObject("w").AddComponent<Worker>();
+        worker.Work = () =>
+        {
+            if (named)
+                Application.Quit(exitCode);
+            else
+                Application.Quit();
+        };
+
+        _t.Player.Run();
+
+        Assert.True(_t.Player.HasQuit);
+        Assert.Equal(exitCode, _t.Player.ExitCode);
+    }
+
+    [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 3)]
     public void A_paused_application_updates_only_when_it_runs_in_the_background(bool runInBackground, int updates)

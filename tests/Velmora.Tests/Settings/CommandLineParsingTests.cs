@@ -28,6 +28,7 @@ public sealed class CommandLineParsingTests
         { ["--exit-after", "first-frame"], "ExitAfter", "first-frame" },
         { ["--exit-after", "map"], "ExitAfter", "map" },
         { ["--screenshot-dir", "docs/screenshots"], "ScreenshotDir", "docs/screenshots" },
+        { ["--tour"], "Tour", true },
     };
 
     [Theory]

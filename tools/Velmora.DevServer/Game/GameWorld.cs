@@ -1,15 +1,18 @@
 namespace Velmora.DevServer.Game;
 
 /// <summary>
-/// The world every connection shares: a wonder at the centre, the cities of the realm's lords, camps of
-/// NPCs that expire and come back elsewhere, and the players' cities. Laid out from a seed, so one seed
-/// gives one map. Every operation holds the world's lock.
+/// The world every connection shares, on the demo map's settlement sites: the wonder on the capital's
+/// site, the realm's lords and then the players on the city sites nearest to it, and camps of NPCs on free
+/// city sites around them that expire and come back elsewhere. Laid out from a seed, so one seed gives one
+/// map. Every operation holds the world's lock.
 /// </summary>
 internal sealed class GameWorld
 {
     public const int MaxMails = 50;
 
     private const int NpcCount = 24;
+    // camps rise on the free sites among this many nearest the capital, so the start of the map shows them
+    private const int NpcReach = 48;
     private const int LordOwnerIdBase = 100;
     private const int FirstPlayerId = 1001;
 
@@ -27,6 +30,7 @@ internal sealed class GameWorld
     private readonly Lock _lock = new();
     private readonly Random _random;
     private readonly TimeProvider _time;
+    private readonly MapSites _sites;
     private readonly List<WorldUnit> _units = [];
     private readonly Dictionary<string, PlayerState> _players = new(StringComparer.Ordinal);
     private int _nextUnitId = 1;
@@ -34,15 +38,16 @@ internal sealed class GameWorld
     private int _nextMailId = 1;
     private int _newsIndex;
 
-    public GameWorld(int seed, TimeProvider time)
+    public GameWorld(int seed, TimeProvider time, MapSites? sites = null)
     {
         _random = new Random(seed);
         _time = time;
+        _sites = sites ?? MapSites.Demo;
         lock (_lock)
         {
-            Place(MapUnitKind.Wonder, TileId.Of(TileId.Columns / 2, TileId.Rows / 2), 10, "The Iron Crown", 0, 0);
+            Place(MapUnitKind.Wonder, _sites.Wonders[0], 10, "The Iron Crown", 0, 0);
             for (int i = 0; i < s_lords.Length; i++)
-                Place(MapUnitKind.OtherCity, FreeTile(), (short)(3 + i), s_lords[i], LordOwnerIdBase + i, 0);
+                Place(MapUnitKind.OtherCity, NearestFreeSite(), (short)(3 + i), s_lords[i], LordOwnerIdBase + i, 0);
             for (int i = 0; i < NpcCount; i++)
                 PlaceNpc();
         }
@@ -57,7 +62,7 @@ internal sealed class GameWorld
         {
             if (_players.TryGetValue(name, out var known))
                 return known;
-            var player = new PlayerState(FirstPlayerId + _players.Count, name, FreeTile());
+            var player = new PlayerState(FirstPlayerId + _players.Count, name, NearestFreeSite());
             Place(MapUnitKind.OtherCity, player.CityTile, 1, name, player.Id, 0);
             _players[name] = player;
             AddMail(player, MailKind.System, "Welcome, " + name, "Your banners fly over a new city. Send a march to a camp to test your troops.", 0);
@@ -153,20 +158,21 @@ internal sealed class GameWorld
     {
         short level = (short)_random.Next(1, 11);
         long lifetime = (long)TimeSpan.FromMinutes(_random.Next(10, 61)).TotalMilliseconds;
-        Place(MapUnitKind.Npc, FreeTile(), level, s_camps[_random.Next(s_camps.Length)], 0, Now + lifetime);
+        Place(MapUnitKind.Npc, NearbyFreeSite(), level, s_camps[_random.Next(s_camps.Length)], 0, Now + lifetime);
     }
 
     private void Place(MapUnitKind kind, int tile, short level, string name, int ownerId, long expireTime) =>
         _units.Add(new WorldUnit(_nextUnitId++, kind, tile, level, name, ownerId, expireTime));
 
-    // somewhere within reach of the centre, on a tile no unit stands on
-    private int FreeTile()
+    private bool IsFree(int tile) => !_units.Exists(u => u.Tile == tile);
+
+    private int NearestFreeSite() =>
+        _sites.Cities.FirstOrDefault(IsFree, -1) is var tile and >= 0 ? tile : throw new InvalidOperationException("every city site of the map is taken");
+
+    // a free site near the capital at random; the nearest free one when those are all taken
+    private int NearbyFreeSite()
     {
-        while (true)
-        {
-            int tile = TileId.Of(_random.Next(TileId.Columns / 4, TileId.Columns * 3 / 4), _random.Next(TileId.Rows / 4, TileId.Rows * 3 / 4));
-            if (!_units.Exists(u => u.Tile == tile))
-                return tile;
-        }
+        var free = _sites.Cities.Take(NpcReach).Where(IsFree).ToList();
+        return free.Count > 0 ? free[_random.Next(free.Count)] : NearestFreeSite();
     }
 }

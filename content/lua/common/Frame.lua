@@ -1,0 +1,30 @@
+-- Work the screens do every frame, run from the entry script's update.
+local Frame = {}
+
+local jobs = {}
+
+-- Runs fn() every frame from now on; returns a function that stops it.
+function Frame.Every(fn)
+    local job = { fn = fn }
+    jobs[#jobs + 1] = job
+    return function()
+        job.stopped = true
+    end
+end
+
+function Frame.Tick()
+    local running = {}
+    for _, job in ipairs(jobs) do
+        if not job.stopped then
+            running[#running + 1] = job
+        end
+    end
+    jobs = running
+    for _, job in ipairs(running) do
+        if not job.stopped then
+            job.fn()
+        end
+    end
+end
+
+return Frame
