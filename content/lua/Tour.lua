@@ -16,6 +16,7 @@ local Button = luanet.import_type("Velmora.Engine.Button")
 local Application = luanet.import_type("Velmora.Engine.Application")
 local Time = luanet.import_type("Velmora.Engine.Time")
 local Screenshots = luanet.import_type("Screenshots")
+local UpdateManager = luanet.import_type("UpdateManager")
 
 local Tour = {}
 
@@ -258,6 +259,24 @@ local function tick()
 end
 
 -- Starts the tour, or goes on with it after the restart it pressed.
+-- the update screen's picture, taken once its size label first moves while it downloads
+local function pictureTheDownload()
+    local stop, firstSize
+    stop = Frame.Every(function()
+        local update = UpdateManager.Instance
+        local sizeLabel = update ~= nil and update:GetUpdateTips().assetLoad.labNumber or nil
+        if sizeLabel == nil or ContentUpdate.IsCurrent() then
+            stop()
+        elseif tostring(update.GetUpdateStateEnum):find("^UpdateFile") then
+            firstSize = firstSize or sizeLabel.Value
+            if sizeLabel.Value ~= firstSize then
+                Screenshots.Take("update")
+                stop()
+            end
+        end
+    end)
+end
+
 function Tour.Start()
     local resume = Preferences.Get(RESUME_KEY)
     Preferences.Set(RESUME_KEY, nil)
@@ -282,6 +301,9 @@ function Tour.Start()
             finish(1, string.format("Tour: step %d %s failed: the connection was lost (%s)", state.numberFrom + state.step, state.steps[state.step].name, tostring(reason)))
         end
     end)
+    if not resumed then
+        pictureTheDownload()
+    end
     print(resumed and "Tour: going on after the restart" or "Tour: starting")
     startStep()
     state.stopFrame = Frame.Every(tick)
