@@ -137,6 +137,8 @@ public sealed class StatsOverlay : Component, IBeginDragHandler, IDragHandler
         text.FontSize = size;
         text.Color = color;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // a truncating text drops a line taller than its row: the large frame-rate line would vanish
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
         return text;
     }
 }

@@ -46,6 +46,19 @@ public sealed class StatsOverlayTests : IDisposable
     }
 
     [Fact]
+    public void Every_line_of_the_shown_overlay_lays_out_its_glyphs()
+    {
+        var overlay = StatsOverlay.Create();
+        _run.Step();
+        Tap(KeyCode.F3);
+        _run.Step();
+        _run.Step();
+
+        foreach (var line in new[] { overlay.fpsText!, overlay.frameTimeText!, overlay.memoryText!, overlay.bundlesText! })
+            Assert.True(line.CachedTextGenerator.VertexCount > 0, $"the line {line.SceneObject.Name} (\"{line.Value}\") draws nothing");
+    }
+
+    [Fact]
     public void Dragging_moves_the_overlay_with_the_pointer()
     {
         var overlay = StatsOverlay.Create();
