@@ -43,14 +43,15 @@ public sealed class StatsOverlay : Component, IBeginDragHandler, IDragHandler
         var root = new SceneObject(ObjectName, useRectTransform: true);
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         SceneObject.KeepAliveAcrossScenes(root);
-        var panel = Place(new SceneObject("Panel", useRectTransform: true), root, new Vector2(8, -8), new Vector2(360, 260));
+        var panel = Place(new SceneObject("Panel", useRectTransform: true), root, new Vector2(8, -8), new Vector2(360, 300));
         panel.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.82f);
         var overlay = panel.AddComponent<StatsOverlay>();
         overlay.fpsText = Line(panel, "Fps", 0, 22, new Color(0.55f, 1f, 0.55f));
         overlay.frameTimeText = Line(panel, "FrameTime", 1, 16, Color.White);
         overlay.memoryText = Line(panel, "Memory", 2, 16, Color.White);
         overlay.bundlesText = Line(panel, "Bundles", 3, 13, new Color(0.8f, 0.84f, 0.92f));
-        overlay.bundlesText.RectTransform.SizeDelta = new Vector2(344, 164);
+        // the title, the listed bundles and the "… more" line
+        overlay.bundlesText.RectTransform.SizeDelta = new Vector2(344, 204);
         root.AddComponent<StatsOverlayToggle>().overlay = overlay;
         return s_shared = overlay;
     }
