@@ -48,6 +48,45 @@ public sealed class DemoScriptsTests
         Assert.Contains(localization.GetString(from == LocalizationMgr.ChineseColumn ? 9012 : 9011), texts);
     }
 
+    [Fact]
+    public void The_mailbox_turns_its_pages_newest_first_and_its_buttons_stop_at_either_end()
+    {
+        using var run = new ShellRun(scripts: DemoContent.Scripts());
+        run.Step(1);
+        LuaBehaviour.luaEnv.DoString("""
+            local Store = require("data/Store")
+            for i = 1, 12 do
+                Store.SaveMail("Warden", { mailId = i, kind = 1, time = 1000 * i, title = "Mail " .. i, body = "" }, true)
+            end
+            require("ui/MailScreen").Show("Warden")
+            """, "test");
+        run.Step(1);
+
+        Assert.Equal(["Mail 12", "Mail 11", "Mail 10", "Mail 9", "Mail 8"], Titles());
+        Assert.False(Button("MailScreen/Window/Previous").Interactable);
+
+        Button("MailScreen/Window/Next").OnClick.Invoke();
+        Button("MailScreen/Window/Next").OnClick.Invoke();
+        run.Step(1);
+        Assert.Equal(["Mail 2", "Mail 1"], Titles());
+        var pageNumber = LocalizationMgr.Instance!.GetString(8012).Replace("{0}", "3", StringComparison.Ordinal).Replace("{1}", "3", StringComparison.Ordinal);
+        Assert.Contains(pageNumber, Texts(SceneObject.Find("MailScreen")!));
+        Assert.False(Button("MailScreen/Window/Next").Interactable);
+
+        Button("MailScreen/Window/Previous").OnClick.Invoke();
+        run.Step(1);
+        Assert.Equal(["Mail 7", "Mail 6", "Mail 5", "Mail 4", "Mail 3"], Titles());
+    }
+
+    private static List<string> Titles()
+    {
+        var list = SceneObject.Find("MailScreen")!.Transform.Find("Window/List")!;
+        return [.. Enumerable.Range(1, 5)
+            .Select(i => list.Find($"Mail{i}/Title/Text"))
+            .Where(t => t is not null && t.SceneObject.ActiveInHierarchy)
+            .Select(t => t!.SceneObject.GetComponent<Text>()!.Value)];
+    }
+
     private static Button Button(string path)
     {
         int slash = path.IndexOf('/');
