@@ -45,13 +45,6 @@ public static class BenchCommand
             else
                 results.Add(result);
         }
-        Console.WriteLine();
-        foreach (var name in failed)
-            Console.WriteLine($"FAILED {name}: no result, see the benchmark log above");
-        foreach (var result in results)
-            Console.WriteLine(result.AllocationLine);
-        foreach (var result in results)
-            Console.WriteLine(result.ResultLine);
-        return failed.Count == 0 ? 0 : 1;
+        return RunSummary.Print(failed, results.Select(r => r.AllocationLine), results.Select(r => r.ResultLine));
     }
 }

@@ -17,17 +17,13 @@ public static class ShortRunsApart
         foreach (var measure in measures)
         {
             var lines = RunAlone(measure.Name, out int exitCode);
+            var resultLines = lines.Where(l => l.StartsWith("RESULT ", StringComparison.Ordinal)).ToList();
             allocations.AddRange(lines.Where(l => l.StartsWith("ALLOC ", StringComparison.Ordinal)));
-            results.AddRange(lines.Where(l => l.StartsWith("RESULT ", StringComparison.Ordinal)));
-            if (exitCode != 0 || !lines.Any(l => l.StartsWith("RESULT ", StringComparison.Ordinal)))
+            results.AddRange(resultLines);
+            if (exitCode != 0 || resultLines.Count == 0)
                 failed.Add(measure.Name);
         }
-        Console.WriteLine();
-        foreach (var name in failed)
-            Console.WriteLine($"FAILED {name}: no result, see the benchmark log above");
-        allocations.ForEach(Console.WriteLine);
-        results.ForEach(Console.WriteLine);
-        return failed.Count == 0 ? 0 : 1;
+        return RunSummary.Print(failed, allocations, results);
     }
 
     /// <summary>Runs this program on one measure, echoing its output; returns its lines.</summary>
