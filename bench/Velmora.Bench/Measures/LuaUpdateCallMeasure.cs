@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using NLua;
 using Velmora.Bench.Running;
 using Velmora.Engine;
 
@@ -30,7 +29,7 @@ public class LuaUpdateCallMeasure
         for (int i = 0; i < BehaviourCount; i++)
         {
             new SceneObject($"Unit{i}").AddComponent<LuaBehaviour>().LuaFile = "Unit";
-            _functions[i] = (LuaFunction)LuaBehaviour.luaEnv.Lua.DoString("local n = 0 return function() n = n + 1 end")[0];
+            _functions[i] = (LuaFunction)LuaBehaviour.luaEnv.DoString("local n = 0 return function() n = n + 1 end")[0]!;
         }
         // the first frame runs Start and moves the behaviours into the frame lists
         _player.Step(FrameSeconds);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using NLua.Exceptions;
 using Velmora.Engine;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using NLua;
 using Velmora.Engine;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using NLua;
 
 /// <summary>
 /// The typed constants of "Const.csv" (key in c1, value in c2), read once on first use: an integer, a

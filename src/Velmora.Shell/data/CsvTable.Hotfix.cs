@@ -1,4 +1,3 @@
-using NLua;
 
 // Script override slots: a filled slot runs instead of the operation's body (the constructor's after it).
 public sealed partial class CsvTable

@@ -1,5 +1,4 @@
 using System.Globalization;
-using NLua;
 using Velmora.Engine;
 
 // Mails: one row per player, mail and server.

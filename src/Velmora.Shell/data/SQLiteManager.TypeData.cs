@@ -1,5 +1,4 @@
 using System.Text.Json;
-using NLua;
 
 // Typed records: one per player, kind of record and server.
 public sealed partial class SQLiteManager

@@ -1,4 +1,3 @@
-using NLua;
 using SQLite;
 using SQLitePCL;
 using Velmora.Engine;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using NLua;
 
 /// <summary>
 /// The script override slots. A class that scripts may override keeps one public static

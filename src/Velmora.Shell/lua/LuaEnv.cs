@@ -1,15 +1,18 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
-using LuaFunction = NLua.LuaFunction;
-using NLua;
 using LuaState = KeraLua.Lua;
+using NativeFunction = KeraLua.LuaFunction;
 using Velmora.Engine;
 
 /// <summary>
-/// The Lua environment the whole application shares: one NLua state with UTF-8 strings and the
-/// script sandbox. Every call from the shell into Lua holds <see cref="Gate"/>; every script error
-/// leaves as a host error with its Lua traceback (<see cref="LuaScriptErrors.ThrowHostError"/>).
-/// Calls that run every frame go straight through the Lua C API so they allocate nothing.
+/// The Lua environment the whole application shares: one Lua 5.4 state with the script sandbox and the
+/// closed bridge to the script-visible API (<see cref="ScriptApi"/>). Every call from the shell into Lua
+/// holds <see cref="Gate"/>, runs in a protected call under the time budget and the memory cap
+/// (<see cref="ScriptLimits"/>), and leaves a script error as a <see cref="LuaScriptException"/> with the
+/// Lua traceback. Nothing a script does raises a Lua error across the shell's own frames.
 /// </summary>
 public sealed class LuaEnv : IDisposable
 {
@@ -18,22 +21,37 @@ public sealed class LuaEnv : IDisposable
     // calls push only their function
     private const int HandlerSlot = 1;
 
-    private readonly NLua.Lua _lua;
+    private static readonly ConcurrentDictionary<IntPtr, LuaEnv> s_environments = new();
+    private static readonly IntPtr s_failure = Marshal.AllocHGlobal(1);
+    private static readonly IntPtr s_budgetError = Marshal.AllocHGlobal(1);
+    private static readonly NativeFunction s_search = Search;
+
     private readonly LuaState _state;
-    // registry slot of the message handler that adds the traceback to every error
-    private readonly int _messageHandlerRef;
+    private readonly LuaMemory _memory;
+    private readonly GCHandle _self;
+    private readonly ConcurrentQueue<int> _released = new();
+    private readonly List<Func<string, LuaModule?>> _loaders = [];
+    private readonly LuaSandbox.References _sandbox;
     private bool _disposed;
 
     public LuaEnv()
     {
-        _lua = new NLua.Lua();
-        _state = _lua.State;
-        _state.Encoding = Encoding.UTF8;
+        _memory = new LuaMemory(ScriptLimits.MemoryLimitMb * 1024L * 1024L);
+        _state = new LuaState(_memory.Allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
+        _self = GCHandle.Alloc(this, GCHandleType.Weak);
+        s_environments[_state.Handle] = this;
         UpdateBatch = new LuaUpdateBatch(Gate);
+        Objects = new ScriptObjects(this);
+        Budget = new LuaBudget(this, _state.Handle, ScriptLimits.TimeBudgetMs);
         using var _ = Gate.EnterScope();
-        _messageHandlerRef = LuaSandbox.Apply(_lua);
-        PushMessageHandler(_lua.State);
-        System.Diagnostics.Debug.Assert(_lua.State.GetTop() == HandlerSlot);
+        _state.OpenLibs();
+        Objects.Initialize(_state);
+        Bridge = ScriptBinding.Initialize(this, _state);
+        _sandbox = LuaSandbox.Apply(this, _state);
+        _state.SetTop(0);
+        PushRegistry(_state, _sandbox.MessageHandler);
+        System.Diagnostics.Debug.Assert(_state.GetTop() == HandlerSlot);
+        ScriptWatchdog.Watch(Budget);
     }
 
     /// <summary>Held by every call from the shell into Lua; scripts call back into the shell under it (it is re-entrant).</summary>
@@ -42,48 +60,77 @@ public sealed class LuaEnv : IDisposable
     /// <summary>Holds <see cref="Gate"/> over consecutive behaviours' updates in a frame.</summary>
     internal IUpdateBatch UpdateBatch { get; }
 
-    /// <summary>The NLua state, for the binding's own conversions; callers hold <see cref="Gate"/>.</summary>
-    internal NLua.Lua Lua => Live;
+    internal LuaState State => _disposed ? throw new ObjectDisposedException(nameof(LuaEnv)) : _state;
 
-    internal LuaState State => Live.State;
+    internal ScriptObjects Objects { get; }
 
-    private NLua.Lua Live => _disposed ? throw new ObjectDisposedException(nameof(LuaEnv)) : _lua;
+    internal LuaBudget Budget { get; }
 
-    /// <summary>A global value as NLua converts it (tables and functions as <see cref="LuaTable"/> and <see cref="LuaFunction"/>).</summary>
+    internal (int Wrap, int Index, int NewIndex) Bridge { get; }
+
+    /// <summary>Bytes the Lua state holds now.</summary>
+    public long MemoryUsed => _memory.Used;
+
+    /// <summary>A global value, read and written as a script would (through the global table's metamethods, protected).</summary>
     public object? this[string name]
     {
         get
         {
             using var _ = Gate.EnterScope();
-            return Live[name];
+            var state = State;
+            int top = state.GetTop();
+            PushRegistry(state, _sandbox.MessageHandler);
+            PushRegistry(state, _sandbox.Get);
+            state.PushGlobalTable();
+            state.PushString(name);
+            ProtectedCall(state, top, 2, 1, "a global read");
+            var value = ScriptValues.ToObject(this, state, -1);
+            state.SetTop(top);
+            return value;
         }
         set
         {
             using var _ = Gate.EnterScope();
-            Live[name] = value;
+            SetGlobal(name, state => ScriptValues.Push(this, state, value));
         }
     }
 
-    /// <summary>Runs a chunk of Lua source; <paramref name="env"/>, when given, becomes the chunk's environment instead of the global table.</summary>
-    public void DoString(string chunk, string chunkName, LuaTable? env = null) => DoString(Encoding.UTF8.GetBytes(chunk), chunkName, env);
-
-    /// <summary>Runs a chunk of Lua source given as UTF-8 bytes. Binary chunks are refused.</summary>
-    public void DoString(byte[] chunk, string chunkName, LuaTable? env = null)
+    private void SetGlobal(string name, Action<LuaState> pushValue)
     {
-        using var _ = Gate.EnterScope();
         var state = State;
         int top = state.GetTop();
-        PushMessageHandler(state);
+        PushRegistry(state, _sandbox.MessageHandler);
+        PushRegistry(state, _sandbox.Set);
+        state.PushGlobalTable();
+        state.PushString(name);
+        pushValue(state);
+        ProtectedCall(state, top, 3, 0, "a global write");
+        state.SetTop(top);
+    }
+
+    /// <summary>Runs a chunk of Lua source; <paramref name="env"/>, when given, becomes the chunk's environment instead of the global table. Returns its results.</summary>
+    public object?[] DoString(string chunk, string chunkName = "chunk", LuaTable? env = null) => DoString(Encoding.UTF8.GetBytes(chunk), chunkName, env);
+
+    /// <summary>Runs a chunk of Lua source given as UTF-8 bytes. Binary chunks are refused.</summary>
+    public object?[] DoString(byte[] chunk, string chunkName, LuaTable? env = null)
+    {
+        using var _ = Gate.EnterScope();
+        DrainReleased();
+        var state = State;
+        int top = state.GetTop();
+        PushRegistry(state, _sandbox.MessageHandler);
         if (state.LoadBuffer(LuaSource.WithoutByteOrderMark(chunk), chunkName, TextChunksOnly) != LuaStatus.OK)
-            RaiseError(state, top);
+            RaiseError(state, top, LuaStatus.ErrSyntax, chunkName);
         if (env is not null)
         {
-            _lua.Push(env);
+            ScriptValues.Push(this, state, env);
             // a main chunk's only upvalue is its _ENV
             state.SetUpValue(-2, 1);
         }
-        Invoke(state, top, 0, 0);
+        ProtectedCall(state, top, 0, -1, "chunk \"" + chunkName + "\"");
+        var results = Results(state, top + 2);
         state.SetTop(top);
+        return results;
     }
 
     /// <summary>A new empty table of this environment.</summary>
@@ -91,7 +138,7 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         State.NewTable();
-        return (LuaTable)_lua.Pop();
+        return new LuaTable(this, State.Ref(LuaRegistry.Index));
     }
 
     /// <summary>Makes the global table the fallback of <paramref name="table"/>'s missing names (a metatable whose <c>__index</c> is the global table).</summary>
@@ -99,7 +146,7 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         var state = State;
-        _lua.Push(table);
+        ScriptValues.Push(this, state, table);
         state.NewTable();
         state.PushGlobalTable();
         state.SetField(-2, "__index");
@@ -107,89 +154,91 @@ public sealed class LuaEnv : IDisposable
         state.Pop(1);
     }
 
-    /// <summary>Sets a global to a Lua integer (NLua would make a float of it).</summary>
-    public void SetInteger(string name, long value)
-    {
-        using var _ = Gate.EnterScope();
-        State.PushInteger(value);
-        State.SetGlobal(name);
-    }
+    /// <summary>Sets a global to a Lua integer.</summary>
+    public void SetInteger(string name, long value) => this[name] = value;
 
     /// <summary>Makes the static method <paramref name="method"/> the global function <paramref name="name"/>.</summary>
-    public void RegisterFunction(string name, System.Reflection.MethodInfo method)
+    public void RegisterFunction(string name, MethodInfo method)
     {
         using var _ = Gate.EnterScope();
-        Live.RegisterFunction(name, method).Dispose();
+        SetGlobal(name, state => ScriptBinding.PushFunction(this, state, method));
     }
 
     /// <summary>The global table <paramref name="name"/> seen through the script interface <typeparamref name="T"/>; null when there is no such table.</summary>
-    public T? GetTable<T>(string name) where T : class
-    {
-        using var _ = Gate.EnterScope();
-        var state = State;
-        if (state.GetGlobal(name) != LuaType.Table)
-        {
-            state.Pop(1);
-            return null;
-        }
-        var table = (LuaTable)_lua.Pop();
-        return ScriptTableInterface<T>.Create(this, table);
-    }
+    public T? GetTable<T>(string name) where T : class => this[name] is LuaTable table ? ScriptTableInterface<T>.Create(this, table) : null;
 
     /// <summary>Adds a module searcher after the ones <c>require</c> already has; <paramref name="find"/> gives the module's source, or null.</summary>
     public void AddLoader(Func<string, LuaModule?> find)
     {
         using var _ = Gate.EnterScope();
-        LuaSandbox.AddSearcher(Live, find);
+        var state = State;
+        _loaders.Add(find);
+        PushRegistry(state, _sandbox.InstallSearcher);
+        PushSelf(state);
+        state.PushInteger(_loaders.Count - 1);
+        state.PushCClosure(s_search, 2);
+        int top = state.GetTop() - 2;
+        if (state.PCall(1, 0, 0) != LuaStatus.OK)
+            RaiseError(state, top, LuaStatus.ErrRun, "the module loader");
     }
 
     /// <summary>Garbage-collection ticks run so far.</summary>
     public int TickCount { get; private set; }
 
-    /// <summary>One step of the garbage collector.</summary>
+    /// <summary>One step of the garbage collector, which the scripts cannot keep switched off.</summary>
     public void Tick()
     {
         using var _ = Gate.EnterScope();
-        State.GarbageCollector(LuaGC.Step, 0);
+        DrainReleased();
+        CallReference(_sandbox.Tick, "the garbage collector's step");
         TickCount++;
     }
 
-    /// <summary>Calls <paramref name="function"/> without arguments, dropping its results. Allocates nothing.</summary>
-    public void Call(LuaFunction function)
+    /// <summary>Calls <paramref name="function"/> without arguments, dropping its results.</summary>
+    public void Call(LuaFunction function) => Call(function, []);
+
+    /// <summary>Holds <paramref name="function"/> by a reference of the shell's own, for calls every frame; <paramref name="name"/> says what it is in errors.</summary>
+    public PinnedFunction Pin(LuaFunction function, string name = "a script function")
     {
         using var _ = Gate.EnterScope();
-        var state = State;
-        _lua.Push(function);
-        CallOnTop(state);
+        ScriptValues.Push(this, State, function);
+        return new PinnedFunction(this, State.Ref(LuaRegistry.Index), name);
     }
 
-    /// <summary>Holds <paramref name="function"/> by a reference of the shell's own, for calls every frame.</summary>
-    public PinnedFunction Pin(LuaFunction function)
-    {
-        using var _ = Gate.EnterScope();
-        _lua.Push(function);
-        return new PinnedFunction(this, State.Ref(LuaRegistry.Index));
-    }
-
-    internal void CallReference(int reference)
+    internal void CallReference(int reference, string name)
     {
         // inside a run of updates the lock is held already; entering it again would cost as much as taking it
         if (Gate.IsHeldByCurrentThread)
         {
-            CallReferenceHeld(reference);
+            CallReferenceHeld(reference, name);
             return;
         }
         using var _ = Gate.EnterScope();
-        CallReferenceHeld(reference);
+        CallReferenceHeld(reference, name);
     }
 
-    private void CallReferenceHeld(int reference)
+    private void CallReferenceHeld(int reference, string name)
     {
         if (_disposed)
             throw new ObjectDisposedException(nameof(LuaEnv));
-        // the state object itself, not through the NLua wrapper: this runs for every behaviour every frame
-        _state.RawGetInteger(LuaRegistry.Index, reference);
-        CallOnTop(_state);
+        // the state object itself, and no conversions: this runs for every behaviour every frame
+        var state = _state;
+        state.RawGetInteger(LuaRegistry.Index, reference);
+        Budget.Enter(name);
+        bool mayFail = _memory.MayFail;
+        _memory.MayFail = true;
+        LuaStatus status;
+        try
+        {
+            status = state.PCall(0, 0, HandlerSlot);
+        }
+        finally
+        {
+            _memory.MayFail = mayFail;
+            Budget.Exit();
+        }
+        if (status != LuaStatus.OK)
+            RaiseError(state, HandlerSlot, status, name);
     }
 
     internal void Release(int reference)
@@ -197,24 +246,82 @@ public sealed class LuaEnv : IDisposable
         using var _ = Gate.EnterScope();
         // a disposed environment took its registry with it
         if (!_disposed)
-            _lua.State.Unref(LuaRegistry.Index, reference);
+            _state.Unref(LuaRegistry.Index, reference);
     }
 
-    /// <summary>Calls <paramref name="function"/> with <paramref name="args"/>; returns its first result, converted by NLua, or null.</summary>
+    /// <summary>From a finaliser's thread: released on the main thread at the next call.</summary>
+    internal void ReleaseLater(int reference) => _released.Enqueue(reference);
+
+    /// <summary>Calls <paramref name="function"/> with <paramref name="args"/>; returns its first result, converted, or null.</summary>
     public object? Call(LuaFunction function, ReadOnlySpan<object?> args)
+    {
+        var results = CallAll(function, args);
+        return results.Length > 0 ? results[0] : null;
+    }
+
+    internal object?[] CallAll(LuaFunction function, ReadOnlySpan<object?> args)
     {
         using var _ = Gate.EnterScope();
         var state = State;
         int top = state.GetTop();
-        PushMessageHandler(state);
-        _lua.Push(function);
+        PushRegistry(state, _sandbox.MessageHandler);
+        ScriptValues.Push(this, state, function);
         foreach (var arg in args)
-            _lua.Push(arg);
-        Invoke(state, top, args.Length, 1);
-        var result = _lua.Pop();
+            ScriptValues.Push(this, state, arg);
+        ProtectedCall(state, top, args.Length, -1, "a script callback");
+        var results = Results(state, top + 2);
         state.SetTop(top);
-        return result;
+        return results;
     }
+
+    internal object? GetField(LuaTable table, object key)
+    {
+        using var _ = Gate.EnterScope();
+        var state = State;
+        int top = state.GetTop();
+        PushRegistry(state, _sandbox.MessageHandler);
+        PushRegistry(state, _sandbox.Get);
+        ScriptValues.Push(this, state, table);
+        ScriptValues.Push(this, state, key);
+        ProtectedCall(state, top, 2, 1, "a table read");
+        var value = ScriptValues.ToObject(this, state, -1);
+        state.SetTop(top);
+        return value;
+    }
+
+    internal void SetField(LuaTable table, object key, object? value)
+    {
+        using var _ = Gate.EnterScope();
+        var state = State;
+        int top = state.GetTop();
+        PushRegistry(state, _sandbox.MessageHandler);
+        PushRegistry(state, _sandbox.Set);
+        ScriptValues.Push(this, state, table);
+        ScriptValues.Push(this, state, key);
+        ScriptValues.Push(this, state, value);
+        ProtectedCall(state, top, 3, 0, "a table write");
+        state.SetTop(top);
+    }
+
+    internal List<KeyValuePair<object?, object?>> Entries(LuaTable table)
+    {
+        using var _ = Gate.EnterScope();
+        var state = State;
+        int top = state.GetTop();
+        ScriptValues.Push(this, state, table);
+        var entries = new List<KeyValuePair<object?, object?>>();
+        state.PushNil();
+        while (state.Next(top + 1))
+        {
+            entries.Add(new(ScriptValues.ToObject(this, state, -2), ScriptValues.ToObject(this, state, -1)));
+            state.Pop(1);
+        }
+        state.SetTop(top);
+        return entries;
+    }
+
+    /// <summary>Pushes a host value onto the stack as scripts see it.</summary>
+    internal void Push(object? value) => ScriptValues.Push(this, State, value);
 
     public void Dispose()
     {
@@ -222,39 +329,157 @@ public sealed class LuaEnv : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        _lua.Dispose();
+        ScriptWatchdog.Forget(Budget);
+        _state.Close();
+        s_environments.TryRemove(_state.Handle, out LuaEnv? _);
+        _self.Free();
     }
 
-    internal void PushMessageHandler(LuaState state)
+    internal static LuaEnv? Find(IntPtr mainThread) => s_environments.GetValueOrDefault(mainThread);
+
+    /// <summary>The environment of a bridge function: its first upvalue.</summary>
+    internal static LuaEnv FromUpValue(LuaState state) =>
+        (LuaEnv)GCHandle.FromIntPtr(state.ToUserData(LuaState.UpValueIndex(1))).Target!;
+
+    internal void PushSelf(LuaState state) => state.PushLightUserData(GCHandle.ToIntPtr(_self));
+
+    internal void PushRegistry(LuaState state, int reference) => state.RawGetInteger(LuaRegistry.Index, reference);
+
+    internal void PushMessageHandler(LuaState state) => PushRegistry(state, _sandbox.MessageHandler);
+
+    /// <summary>Pushes the sandbox's <c>function(t, k) return t[k] end</c>, for lookups through metamethods under a protected call.</summary>
+    internal void PushLookup(LuaState state) => PushRegistry(state, _sandbox.Get);
+
+    internal void PushFailure(LuaState state) => state.PushLightUserData(s_failure);
+
+    internal static void PushBudgetError(LuaState state) => state.PushLightUserData(s_budgetError);
+
+    /// <summary>Marks a bridge function's frame: no allocation may fail while it runs.</summary>
+    internal HostScope EnterHost() => new(_memory);
+
+    /// <summary>A bridge function's failure answer: the marker and the message, for its Lua wrapper to raise.</summary>
+    internal int Fail(LuaState state, string message)
     {
-        state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
+        PushFailure(state);
+        state.PushString(message);
+        return 2;
     }
+
+    /// <summary>The text of the budget error, for the message handler.</summary>
+    internal string BudgetText() => $"script time budget of {Budget.BudgetMs} ms exceeded in {Budget.CallName}";
 
     /// <summary>
     /// Calls the function on the stack above the message handler at <paramref name="top"/> + 1 with the
-    /// <paramref name="argCount"/> values above it; a script error leaves the stack at <paramref name="top"/> and raises the host error.
+    /// <paramref name="argCount"/> values above it, under the budget; a script error leaves the stack at
+    /// <paramref name="top"/> and raises the host error.
     /// </summary>
-    internal static void Invoke(LuaState state, int top, int argCount, int resultCount)
+    internal void ProtectedCall(LuaState state, int top, int argCount, int resultCount, string name)
     {
-        if (state.PCall(argCount, resultCount, top + 1) != LuaStatus.OK)
-            RaiseError(state, top);
+        Budget.Enter(name);
+        bool mayFail = _memory.MayFail;
+        _memory.MayFail = true;
+        LuaStatus status;
+        try
+        {
+            status = state.PCall(argCount, resultCount, top + 1);
+        }
+        finally
+        {
+            _memory.MayFail = mayFail;
+            Budget.Exit();
+        }
+        if (status != LuaStatus.OK)
+            RaiseError(state, top, status, name);
     }
 
-    // the hot path: the function on top, no arguments, no results, the handler at the stack's bottom
-    private static void CallOnTop(LuaState state)
+    /// <summary>From the budget hook: makes every further instruction of the running thread raise the budget error.</summary>
+    internal void ArmBudgetError(LuaState thread)
     {
-        if (state.PCall(0, 0, HandlerSlot) != LuaStatus.OK)
+        using var host = EnterHost();
+        int top = thread.GetTop();
+        PushRegistry(thread, _sandbox.Arm);
+        thread.PCall(0, 0, 0);
+        thread.SetTop(top);
+    }
+
+    /// <summary>After an overrun unwound: the hooks go from every thread that had one.</summary>
+    internal void EndOverrun(List<int> coroutineReferences)
+    {
+        var state = _state;
+        int top = state.GetTop();
+        PushRegistry(state, _sandbox.Disarm);
+        state.PCall(0, 0, 0);
+        state.SetTop(top);
+        foreach (var reference in coroutineReferences)
+            state.Unref(LuaRegistry.Index, reference);
+    }
+
+    private object?[] Results(LuaState state, int first)
+    {
+        int count = state.GetTop() - first + 1;
+        if (count <= 0)
+            return [];
+        var results = new object?[count];
+        for (int i = 0; i < count; i++)
+            results[i] = ScriptValues.ToObject(this, state, first + i);
+        return results;
+    }
+
+    private void DrainReleased()
+    {
+        while (_released.TryDequeue(out int reference))
         {
-            var message = state.ToString(-1, false) ?? "unknown Lua error";
-            state.Pop(1);
-            LuaScriptErrors.ThrowHostError(message);
+            if (!_disposed)
+                _state.Unref(LuaRegistry.Index, reference);
         }
     }
 
-    private static void RaiseError(LuaState state, int top)
+    private void RaiseError(LuaState state, int top, LuaStatus status, string name)
     {
-        var message = state.ToString(-1, false) ?? "unknown Lua error";
+        string message = status == LuaStatus.ErrMem
+            ? $"not enough memory: the scripts' memory limit of {_memory.Limit / (1024 * 1024)} MiB is reached in {name}"
+            : state.ToString(-1, false) ?? "unknown Lua error";
         state.SetTop(top);
         LuaScriptErrors.ThrowHostError(message);
+    }
+
+    // a module searcher's lookup: the source and the name Lua knows it by, or nothing
+    private static int Search(IntPtr thread)
+    {
+        var state = LuaState.FromIntPtr(thread);
+        var env = FromUpValue(state);
+        using var host = env.EnterHost();
+        try
+        {
+            var module = env._loaders[(int)state.ToInteger(LuaState.UpValueIndex(2))](state.ToString(1, false));
+            if (module is null)
+            {
+                state.PushNil();
+                return 1;
+            }
+            state.PushBuffer(LuaSource.WithoutByteOrderMark(module.Source));
+            state.PushString(module.Name);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            return env.Fail(state, ScriptBinding.Describe(e));
+        }
+    }
+
+    /// <summary>While a bridge function runs: allocations may not fail (a failure would unwind through it).</summary>
+    internal readonly ref struct HostScope
+    {
+        private readonly LuaMemory _memory;
+        private readonly bool _mayFail;
+
+        public HostScope(LuaMemory memory)
+        {
+            _memory = memory;
+            _mayFail = memory.MayFail;
+            memory.MayFail = false;
+        }
+
+        public void Dispose() => _memory.MayFail = _mayFail;
     }
 }

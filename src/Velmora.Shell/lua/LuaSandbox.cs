@@ -1,25 +1,27 @@
 using System.Reflection;
 using System.Text;
 using KeraLua;
-using LuaFunction = NLua.LuaFunction;
-using NLua;
-using NLua.Exceptions;
+using LuaState = KeraLua.Lua;
+using NativeFunction = KeraLua.LuaFunction;
 using Velmora.Engine;
 
 /// <summary>
-/// What scripts may reach besides the shell's services. Gone: <c>io</c>, the process and file parts of
-/// <c>os</c>, native libraries (<c>package.loadlib</c>, the C searchers), the file searcher of <c>require</c>,
-/// binary chunks, and <c>debug</c> but its traceback. <c>dofile</c> and <c>loadfile</c> read inside the
-/// persistent-data folder only. The CLR import names types of the game's assemblies and the vector
-/// types only. <c>print</c> writes to the engine log.
+/// What scripts may reach besides the script-visible API. Gone: <c>io</c>, the process and file parts of
+/// <c>os</c>, native libraries (<c>package.loadlib</c>, the C searchers), the file searcher of
+/// <c>require</c>, binary chunks, and <c>debug</c> but its traceback. <c>dofile</c> and <c>loadfile</c>
+/// read inside the persistent-data folder only; <c>collectgarbage</c> cannot stop the collector;
+/// <c>print</c> writes to the engine log. <c>luanet.import_type</c> gives the classes of listed types only.
 /// </summary>
 internal static class LuaSandbox
 {
     private const string SetUpChunk = """
-        local resolvePath, readText, isImportable, isLoadable, hostPrint, describe = ...
-        local error, luaLoad, tostring, select, type, rawget, rawset, setmetatable, pcall =
-              error, load, tostring, select, type, rawget, rawset, setmetatable, pcall
-        local traceback = debug.traceback
+        local resolvePath, readText, importType, isLoadable, hostPrint, budgetText, enterCoroutine, leaveCoroutine, BUDGET, FAIL = ...
+        local error, luaLoad, tostring, select, type, rawget, rawset, rawequal, setmetatable, getmetatable, next =
+              error, load, tostring, select, type, rawget, rawset, rawequal, setmetatable, getmetatable, next
+        local traceback, sethook, getinfo = debug.traceback, debug.sethook, debug.getinfo
+        local rawcollect = collectgarbage
+        local rawcreate, rawresume, rawrunning = coroutine.create, coroutine.resume, coroutine.running
+        local package, concat, pack = package, table.concat, table.pack
 
         io = nil
         package.loaded.io = nil
@@ -57,34 +59,62 @@ internal static class LuaSandbox
         end
 
         function print(...)
-            local parts = table.pack(...)
+            local parts = pack(...)
             for i = 1, parts.n do parts[i] = tostring(parts[i]) end
-            hostPrint(table.concat(parts, "\t", 1, parts.n))
+            hostPrint(concat(parts, "\t", 1, parts.n))
         end
 
-        local rawImport, rawLoad = luanet.import_type, luanet.load_assembly
-        luanet.import_type = function(name)
-            if type(name) == "string" and isImportable(name) then return rawImport(name) end
-            return nil
+        -- the collector may be tuned, never stopped or put off for good
+        local function clamp(value, low, high)
+            if type(value) ~= "number" or value == 0 then return value end
+            if value < low then return low elseif value > high then return high end
+            return value
         end
-        luanet.load_assembly = function(name)
-            if type(name) ~= "string" or not isLoadable(name) then error("assembly not allowed: " .. tostring(name), 2) end
-            return rawLoad(name)
+        function collectgarbage(option, a, b, c)
+            if option == "stop" then return 0 end
+            if option == "incremental" then return rawcollect(option, clamp(a, 50, 300), clamp(b, 100, 1000), clamp(c, 1, 20)) end
+            if option == "generational" then return rawcollect(option, clamp(a, 5, 100), clamp(b, 50, 300)) end
+            if option == "setpause" then return rawcollect(option, clamp(a, 50, 300)) end
+            if option == "setstepmul" then return rawcollect(option, clamp(a, 100, 1000)) end
+            return rawcollect(option, a, b, c)
         end
-        local guardedImport, guardedLoad = luanet.import_type, luanet.load_assembly
-        -- names that make CLR objects from a type name of their own, past the import check
-        luanet.make_object, luanet.free_object = nil, nil
 
-        -- dotted names under luanet (luanet.Velmora.Engine.SceneObject) resolve through the guarded import
+        -- the budget's watchdog sets its hook on every coroutine being resumed
+        function coroutine.resume(co, ...)
+            if type(co) ~= "thread" then return rawresume(co, ...) end
+            enterCoroutine(co)
+            return leaveCoroutine(rawresume(co, ...))
+        end
+        local guardedResume = coroutine.resume
+        local function unwrap(ok, ...)
+            if ok then return ... end
+            error((...), 2)
+        end
+        function coroutine.wrap(f)
+            local co = rawcreate(f)
+            return function(...) return unwrap(guardedResume(co, ...)) end
+        end
+
+        luanet = {
+            import_type = function(name)
+                if type(name) ~= "string" then return nil end
+                return importType(name)
+            end,
+            -- the class stands for its type wherever a host parameter takes one
+            ctype = function(class) return class end,
+            load_assembly = function(name)
+                if type(name) ~= "string" or not isLoadable(name) then error("assembly not allowed: " .. tostring(name), 2) end
+            end,
+        }
+        local guardedImport = luanet.import_type
+
+        -- dotted names under luanet (luanet.Velmora.Engine.SceneObject) resolve through the same import
         local namespaceMeta = {}
         function namespaceMeta:__index(key)
             local prefix = rawget(self, '.fqn')
-            local name = (prefix and prefix .. '.' or '') .. key
-            local found = rawget(luanet, key) or guardedImport(name)
-            if found == nil then
-                pcall(guardedLoad, name)
-                found = setmetatable({ ['.fqn'] = name }, namespaceMeta)
-            end
+            local name = (prefix and prefix .. '.' or '') .. tostring(key)
+            local found = guardedImport(name)
+            if found == nil then found = setmetatable({ ['.fqn'] = name }, namespaceMeta) end
             rawset(self, key, found)
             return found
         end
@@ -92,28 +122,73 @@ internal static class LuaSandbox
             error('No such type: ' .. rawget(self, '.fqn'), 2)
         end
         setmetatable(luanet, namespaceMeta)
-        -- the game's own assemblies are always there to import from
-        rawLoad("Velmora.Engine")
-        rawLoad("Velmora.Shell")
-        rawLoad("System.Numerics.Vectors")
 
-        return function(e)
-            if type(e) == "userdata" then e = describe(e) elseif type(e) ~= "string" then e = tostring(e) end
+        -- import(namespace) makes that namespace's listed types reachable as globals
+        local imported = {}
+        function import(assembly, namespace)
+            local prefix = namespace or assembly
+            if type(prefix) ~= "string" then error("import takes a namespace name", 2) end
+            imported[#imported + 1] = prefix
+            if #imported == 1 and getmetatable(_G) == nil then
+                setmetatable(_G, { __index = function(_, key)
+                    if type(key) ~= "string" then return nil end
+                    for i = 1, #imported do
+                        local found = guardedImport(imported[i] .. "." .. key) or guardedImport(key)
+                        if found ~= nil then return found end
+                    end
+                    return nil
+                end })
+            end
+        end
+
+        local handler
+        handler = function(e)
+            if rawequal(e, BUDGET) then e = budgetText() elseif type(e) ~= "string" then e = tostring(e) end
             return traceback(e, 2)
         end
+
+        -- past the budget every instruction raises, so a script's pcall cannot keep the call going;
+        -- only the message handler may run, to write the traceback
+        local function raiser()
+            local info = getinfo(2, "f")
+            if info ~= nil and rawequal(info.func, handler) then return end
+            error(BUDGET)
+        end
+        local armed = setmetatable({}, { __mode = "k" })
+        local function arm()
+            local co = rawrunning()
+            armed[co] = true
+            sethook(co, raiser, "", 1)
+        end
+        local function disarm()
+            for co in next, armed do
+                sethook(co)
+                armed[co] = nil
+            end
+        end
+
+        local function tick()
+            rawcollect("restart")
+            rawcollect("step", 0)
+        end
+        local function get(t, k) return t[k] end
+        local function set(t, k, v) t[k] = v end
+        local function installSearcher(find)
+            package.searchers[#package.searchers + 1] = function(name)
+                local text, chunkname = find(name)
+                if rawequal(text, FAIL) then error(chunkname, 0) end
+                if text == nil then return "\n\tno asset '" .. tostring(name) .. "' in the Lua code bundle" end
+                local chunk, message = luaLoad(text, chunkname, "t")
+                if not chunk then error(message, 0) end
+                return chunk, chunkname
+            end
+        end
+        return handler, tick, get, set, arm, disarm, installSearcher
         """;
 
-    private const string SearcherChunk = """
-        local find = ...
-        local load, error = load, error
-        package.searchers[#package.searchers + 1] = function(name)
-            local module = find(name)
-            if module == nil then return "\n\tno asset '" .. name .. "' in the Lua code bundle" end
-            local chunk, message = load(module.Text, module.Name, "t")
-            if not chunk then error(message, 0) end
-            return chunk, module.Name
-        end
-        """;
+    private static readonly NativeFunction s_enterCoroutine = EnterCoroutine;
+    private static readonly NativeFunction s_leaveCoroutine = LeaveCoroutine;
+    private static readonly NativeFunction s_budgetText = BudgetText;
 
     private static readonly string[] LoadableAssemblies =
     [
@@ -123,44 +198,37 @@ internal static class LuaSandbox
         "System.Numerics.Vectors",
     ];
 
-    private static readonly HashSet<Assembly> ImportableAssemblies = [typeof(SceneObject).Assembly, typeof(LuaSandbox).Assembly];
+    /// <summary>The registry slots of the sandbox's own functions.</summary>
+    internal sealed record References(int MessageHandler, int Tick, int Get, int Set, int Arm, int Disarm, int InstallSearcher);
 
-    private static readonly HashSet<string> ImportableFrameworkTypes = new(StringComparer.Ordinal)
+    /// <summary>Restricts a fresh state and gives it the import of listed types.</summary>
+    public static References Apply(LuaEnv env, LuaState state)
     {
-        typeof(System.Numerics.Vector2).FullName!,
-        typeof(System.Numerics.Vector3).FullName!,
-        typeof(System.Numerics.Vector4).FullName!,
-        typeof(System.Numerics.Quaternion).FullName!,
-        typeof(System.Numerics.Matrix4x4).FullName!,
-    };
-
-    /// <summary>Restricts a fresh state and gives it the CLR import; returns the registry slot of the traceback message handler.</summary>
-    public static int Apply(NLua.Lua lua)
-    {
-        var setUp = lua.LoadString(SetUpChunk, "sandbox");
-        var handler = (LuaFunction)setUp.Call(
-            Host(lua, nameof(ResolvePersistentPath)),
-            Host(lua, nameof(ReadText)),
-            Host(lua, nameof(IsImportable)),
-            Host(lua, nameof(IsLoadable)),
-            Host(lua, nameof(Print)),
-            Host(lua, nameof(DescribeError)))[0];
-        setUp.Dispose();
-        // the CLR package takes luanet.import_type as it finds it: the guarded one
-        lua.LoadCLRPackage();
-        var state = lua.State;
-        lua.Push(handler);
-        handler.Dispose();
-        return state.Ref(LuaRegistry.Index);
+        if (state.LoadString(SetUpChunk, "sandbox") != LuaStatus.OK)
+            throw new InvalidOperationException(state.ToString(-1, false));
+        ScriptBinding.PushFunction(env, state, Method(nameof(ResolvePersistentPath)));
+        ScriptBinding.PushFunction(env, state, Method(nameof(ReadText)));
+        ScriptBinding.PushFunction(env, state, Method(nameof(Import)));
+        ScriptBinding.PushFunction(env, state, Method(nameof(IsLoadable)));
+        ScriptBinding.PushFunction(env, state, Method(nameof(Print)));
+        PushClosure(env, state, s_budgetText);
+        PushClosure(env, state, s_enterCoroutine);
+        PushClosure(env, state, s_leaveCoroutine);
+        LuaEnv.PushBudgetError(state);
+        env.PushFailure(state);
+        if (state.PCall(10, 7, 0) != LuaStatus.OK)
+            throw new InvalidOperationException(state.ToString(-1, false));
+        int install = state.Ref(LuaRegistry.Index);
+        int disarm = state.Ref(LuaRegistry.Index);
+        int arm = state.Ref(LuaRegistry.Index);
+        int set = state.Ref(LuaRegistry.Index);
+        int get = state.Ref(LuaRegistry.Index);
+        int tick = state.Ref(LuaRegistry.Index);
+        int handler = state.Ref(LuaRegistry.Index);
+        return new References(handler, tick, get, set, arm, disarm, install);
     }
 
-    public static void AddSearcher(NLua.Lua lua, Func<string, LuaModule?> find)
-    {
-        using var add = lua.LoadString(SearcherChunk, "searcher");
-        add.Call(find);
-    }
-
-    /// <summary>The full path of <paramref name="path"/> (relative ones from the persistent folder) when it lies inside that folder; null otherwise.</summary>
+    /// <summary>The full path of <paramref name="path"/> (relative ones from the persistent folder) when it lies inside that folder, links followed; null otherwise.</summary>
     public static string? ResolvePersistentPath(string path)
     {
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.PersistentDataPath));
@@ -168,15 +236,28 @@ internal static class LuaSandbox
         try
         {
             full = Path.GetFullPath(path, root);
-            // a link inside the folder may point anywhere
-            if (new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target)
-                full = target.FullName;
+            if (!IsInside(full, root))
+                return null;
+            // a link on the way may point anywhere: every existing part of the path is checked
+            for (var part = full; part.Length > root.Length; part = Path.GetDirectoryName(part)!)
+            {
+                var info = new FileInfo(part);
+                if (info.LinkTarget is not { } link)
+                    continue;
+                // a dangling link is judged by where it points; a chain by where it ends
+                if (!IsInside(Path.GetFullPath(link, Path.GetDirectoryName(part)!), root))
+                    return null;
+                if (info.Exists && info.ResolveLinkTarget(returnFinalTarget: true) is { } target && !IsInside(Path.GetFullPath(target.FullName), root))
+                    return null;
+                if (Directory.Exists(part) && new DirectoryInfo(part).ResolveLinkTarget(returnFinalTarget: true) is { } folder && !IsInside(Path.GetFullPath(folder.FullName), root))
+                    return null;
+            }
         }
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
             return null;
         }
-        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        return full;
     }
 
     public static string? ReadText(string fullPath)
@@ -191,35 +272,54 @@ internal static class LuaSandbox
         }
     }
 
-    public static bool IsImportable(string typeName)
-    {
-        if (ImportableFrameworkTypes.Contains(typeName))
-            return true;
-        foreach (var assembly in ImportableAssemblies)
-        {
-            if (assembly.GetType(typeName) is not null)
-                return true;
-        }
-        return false;
-    }
+    /// <summary>The listed type of that name (for <c>luanet.import_type</c>), or null.</summary>
+    public static Type? Import(string name) => ScriptApi.Find(name);
 
     public static bool IsLoadable(string assemblyName) => LoadableAssemblies.Contains(assemblyName, StringComparer.Ordinal);
 
     public static void Print(string text) => EngineLog.Log(text);
 
-    /// <summary>The text of an error value that is a host object: a host exception thrown under a script call shows its own message.</summary>
-    public static string DescribeError(object error) => error switch
-    {
-        LuaScriptException { IsNetException: true, InnerException: LuaScriptException inner } => inner.Message,
-        LuaScriptException { IsNetException: true, InnerException: { } inner } => inner.GetType().Name + ": " + inner.Message,
-        Exception exception => exception.Message,
-        _ => error.ToString() ?? string.Empty,
-    };
+    private static bool IsInside(string full, string root) => full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
-    private static LuaFunction Host(NLua.Lua lua, string method)
+    private static MethodInfo Method(string name) => typeof(LuaSandbox).GetMethod(name, BindingFlags.Public | BindingFlags.Static)!;
+
+    private static void PushClosure(LuaEnv env, LuaState state, NativeFunction function)
     {
-        var function = lua.RegisterFunction(method, typeof(LuaSandbox).GetMethod(method)!);
-        lua[method] = null;
-        return function;
+        env.PushSelf(state);
+        state.PushCClosure(function, 1);
+    }
+
+    private static int BudgetText(IntPtr thread)
+    {
+        var state = LuaState.FromIntPtr(thread);
+        var env = LuaEnv.FromUpValue(state);
+        using var host = env.EnterHost();
+        state.PushString(env.BudgetText());
+        return 1;
+    }
+
+    private static int EnterCoroutine(IntPtr thread)
+    {
+        var state = LuaState.FromIntPtr(thread);
+        var env = LuaEnv.FromUpValue(state);
+        using var host = env.EnterHost();
+        var coroutine = state.ToThread(1);
+        if (coroutine is null)
+            return 0;
+        state.PushCopy(1);
+        env.Budget.EnterCoroutine(coroutine.Handle, state.Ref(LuaRegistry.Index));
+        return 0;
+    }
+
+    // returns its arguments: the results of the resume it wraps
+    private static int LeaveCoroutine(IntPtr thread)
+    {
+        var state = LuaState.FromIntPtr(thread);
+        var env = LuaEnv.FromUpValue(state);
+        using var host = env.EnterHost();
+        int reference = env.Budget.LeaveCoroutine();
+        if (reference != 0)
+            state.Unref(LuaRegistry.Index, reference);
+        return state.GetTop();
     }
 }

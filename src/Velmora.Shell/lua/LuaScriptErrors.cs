@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using NLua.Exceptions;
 
 /// <summary>How script errors become host errors, and how they show in stack traces so the crash reporter can leave them out.</summary>
 public static class LuaScriptErrors

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Reflection.Emit;
-using NLua;
 
 /// <summary>
 /// Shows a script table through the host interface <typeparamref name="T"/>: a class, emitted once per

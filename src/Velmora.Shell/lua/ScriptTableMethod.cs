@@ -1,5 +1,4 @@
 using KeraLua;
-using NLua;
 using LuaState = KeraLua.Lua;
 
 /// <summary>
@@ -9,13 +8,16 @@ using LuaState = KeraLua.Lua;
 /// </summary>
 public sealed class ScriptTableMethod(LuaEnv env, LuaTable table, string name)
 {
+    // registry slot of the name as a Lua string, so a call converts no text
+    private int nameReference;
+
     public string Name => name;
 
     public void Call()
     {
         using var _ = env.Gate.EnterScope();
         var top = PushFunctionAndSelf(env.State);
-        LuaEnv.Invoke(env.State, top, 1, 0);
+        env.ProtectedCall(env.State, top, 1, 0, name);
         env.State.SetTop(top);
     }
 
@@ -24,7 +26,7 @@ public sealed class ScriptTableMethod(LuaEnv env, LuaTable table, string name)
         using var _ = env.Gate.EnterScope();
         var top = PushFunctionAndSelf(env.State);
         Push(a1);
-        LuaEnv.Invoke(env.State, top, 2, 0);
+        env.ProtectedCall(env.State, top, 2, 0, name);
         env.State.SetTop(top);
     }
 
@@ -34,7 +36,7 @@ public sealed class ScriptTableMethod(LuaEnv env, LuaTable table, string name)
         var top = PushFunctionAndSelf(env.State);
         Push(a1);
         Push(a2);
-        LuaEnv.Invoke(env.State, top, 3, 0);
+        env.ProtectedCall(env.State, top, 3, 0, name);
         env.State.SetTop(top);
     }
 
@@ -45,7 +47,7 @@ public sealed class ScriptTableMethod(LuaEnv env, LuaTable table, string name)
         Push(a1);
         Push(a2);
         Push(a3);
-        LuaEnv.Invoke(env.State, top, 4, 0);
+        env.ProtectedCall(env.State, top, 4, 0, name);
         env.State.SetTop(top);
     }
 
@@ -57,7 +59,7 @@ public sealed class ScriptTableMethod(LuaEnv env, LuaTable table, string name)
         Push(a2);
         Push(a3);
         Push(a4);
-        LuaEnv.Invoke(env.State, top, 5, 0);
+        env.ProtectedCall(env.State, top, 5, 0, name);
         env.State.SetTop(top);
     }
 
@@ -66,15 +68,28 @@ public sealed class ScriptTableMethod(LuaEnv env, LuaTable table, string name)
     {
         int top = state.GetTop();
         env.PushMessageHandler(state);
-        env.Lua.Push(table);
-        if (state.GetField(-1, name) != LuaType.Function)
+        // looked up through the table's metamethods, in a protected call: a script's __index may fail
+        env.PushLookup(state);
+        env.Push(table);
+        PushName(state);
+        env.ProtectedCall(state, top, 2, 1, name);
+        if (state.Type(-1) != LuaType.Function)
         {
             state.SetTop(top);
             LuaScriptErrors.ThrowHostError(LuaScriptErrors.NoSuchFunction + name);
         }
-        // the function goes below the table, which becomes its first argument
-        state.Rotate(-2, 1);
+        env.Push(table);
         return top;
+    }
+
+    private void PushName(LuaState state)
+    {
+        if (nameReference == 0)
+        {
+            state.PushString(name);
+            nameReference = state.Ref(LuaRegistry.Index);
+        }
+        state.RawGetInteger(LuaRegistry.Index, nameReference);
     }
 
     private void Push<T>(T value)
@@ -92,6 +107,6 @@ public sealed class ScriptTableMethod(LuaEnv env, LuaTable table, string name)
         else if (typeof(T) == typeof(bool))
             state.PushBoolean((bool)(object)value!);
         else
-            env.Lua.Push(value);
+            env.Push(value);
     }
 }

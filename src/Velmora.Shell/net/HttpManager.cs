@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json;
-using NLua;
 using Velmora.Engine;
 
 /// <summary>

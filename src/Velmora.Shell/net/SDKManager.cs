@@ -1,5 +1,4 @@
 using System.Text.Json;
-using NLua;
 using Velmora.Engine;
 
 /// <summary>

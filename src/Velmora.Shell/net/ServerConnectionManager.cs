@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Common;
-using NLua;
 using Velmora.Engine;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Common;
-using NLua;
 
 /// <summary>
 /// The main game-server connection of the scripts ("TcpMgr"). Its transport type is one static byte the

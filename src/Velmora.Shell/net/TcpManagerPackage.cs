@@ -1,5 +1,4 @@
 using System.Buffers;
-using NLua;
 
 /// <summary>
 /// The framing adapter the connection managers give the socket library: outgoing bytes already carry

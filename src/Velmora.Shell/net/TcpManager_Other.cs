@@ -1,5 +1,4 @@
 using Common;
-using NLua;
 using Velmora.Engine;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using NLua;
 using Velmora.Engine;
 
 /// <summary>

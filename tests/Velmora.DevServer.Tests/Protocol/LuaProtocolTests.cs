@@ -1,4 +1,3 @@
-using NLua;
 using Velmora.DevServer.Protocol;
 using Velmora.DevServer.Tests.Infrastructure;
 

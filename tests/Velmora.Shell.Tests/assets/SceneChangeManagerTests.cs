@@ -25,7 +25,7 @@ public sealed class SceneChangeManagerTests : IDisposable
     /// <summary>What the scripts' table heard.</summary>
     private sealed class ProgressRecorder
     {
-        public float[] Reports => ((NLua.LuaTable)LuaBehaviour.luaEnv["reports"]!).Values.Cast<object>().Select(Convert.ToSingle).ToArray();
+        public float[] Reports => ((LuaTable)LuaBehaviour.luaEnv["reports"]!).Values.Cast<object>().Select(Convert.ToSingle).ToArray();
     }
 
     [Fact]

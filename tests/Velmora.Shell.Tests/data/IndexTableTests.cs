@@ -1,4 +1,3 @@
-using NLua;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
 

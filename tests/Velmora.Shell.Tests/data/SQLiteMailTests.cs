@@ -202,7 +202,7 @@ public sealed class SQLiteMailTests
     {
         using var run = new StoreRun();
         LuaBehaviour.luaEnv.DoString("function failing(result) error('bad answer') end", "test");
-        var failing = (NLua.LuaFunction)LuaBehaviour.luaEnv["failing"]!;
+        var failing = (LuaFunction)LuaBehaviour.luaEnv["failing"]!;
 
         var error = Assert.ThrowsAny<Exception>(() => run.Store.FindData("SLGEmailData", "p1", 1, failing, "default"));
         Assert.Contains("bad answer", error.Message, StringComparison.Ordinal);

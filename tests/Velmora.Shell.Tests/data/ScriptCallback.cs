@@ -1,4 +1,3 @@
-using NLua;
 
 namespace Velmora.Shell.Tests.Data;
 

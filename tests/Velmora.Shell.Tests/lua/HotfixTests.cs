@@ -1,5 +1,4 @@
 using System.Text;
-using NLua;
 using Velmora.Shell.Tests.Infrastructure;
 
 namespace Velmora.Shell.Tests.Lua;
@@ -58,7 +57,7 @@ public sealed class HotfixTests
         try
         {
             if (slot.Length > 0)
-                typeof(Overridable).GetField(slot)!.SetValue(null, LuaScripts.Env.Lua.DoString("return " + function)[0]);
+                typeof(Overridable).GetField(slot)!.SetValue(null, LuaScripts.Env.DoString("return " + function)[0]);
 
             var subject = new Overridable();
             int baseAfterNew = subject.Base;
@@ -77,10 +76,10 @@ public sealed class HotfixTests
     public void An_override_that_raises_is_a_host_error_to_the_caller()
     {
         using var scripts = new LuaScripts();
-        Overridable.__Hotfix0_Add = (LuaFunction)LuaScripts.Env.Lua.DoString("return function(self, v) error('patched badly') end")[0];
+        Overridable.__Hotfix0_Add = (LuaFunction)LuaScripts.Env.DoString("return function(self, v) error('patched badly') end")[0]!;
         try
         {
-            var error = Assert.Throws<NLua.Exceptions.LuaScriptException>(() => new Overridable().Add(1));
+            var error = Assert.Throws<LuaScriptException>(() => new Overridable().Add(1));
 
             Assert.Contains("patched badly", error.Message);
         }
@@ -95,8 +94,8 @@ public sealed class HotfixTests
     {
         using var run = new ShellRun();
         LuaScripts.Env.DoString("posted = {}", "test");
-        HttpManager.__Hotfix1_Post = (LuaFunction)LuaScripts.Env.Lua.DoString(
-            "return function(self, url, content, encoding, mediaType, callback) posted = { self = self, url = url, content = content, media = mediaType } callback:Invoke(true, 'patched') end")[0];
+        HttpManager.__Hotfix1_Post = (LuaFunction)LuaScripts.Env.DoString(
+            "return function(self, url, content, encoding, mediaType, callback) posted = { self = self, url = url, content = content, media = mediaType } callback:Invoke(true, 'patched') end")[0]!;
         string? answer = null;
 
         HttpManager.Instance!.Post("http://127.0.0.1:9/x", "{}", Encoding.UTF8, "application/json", (ok, text) => answer = ok + " " + text);

@@ -1,5 +1,3 @@
-using NLua;
-using NLua.Exceptions;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
 
@@ -98,7 +96,7 @@ public sealed class LuaBehaviourTests
 
         var util = (LuaTable)LuaScripts.Env["util"]!;
         Assert.Equal("Util", util["chunk"]);
-        Assert.Contains("[string \"Util\"]", (string)util["where"]);
+        Assert.Contains("[string \"Util\"]", (string)util["where"]!);
         Assert.Equal(true, LuaScripts.Env["same"]);
         Assert.Equal(["Main", "Util"], run.Scripts.Requests);
     }
@@ -203,7 +201,7 @@ public sealed class LuaBehaviourTests
             run.Scripts["Main"] = string.Empty;
             var first = AddBehaviour("Main");
             AddBehaviour("Main");
-            var searchers = Convert.ToInt32(LuaScripts.Env.Lua.DoString("return #package.searchers")[0]);
+            var searchers = Convert.ToInt32(LuaScripts.Env.DoString("return #package.searchers")[0]);
             Assert.Equal(1L, Convert.ToInt64(LuaScripts.Env["WIFI"]));
 
             DeviceInfo.Reachability = NetworkReachability.ReachableViaCarrierDataNetwork;
@@ -213,7 +211,7 @@ public sealed class LuaBehaviourTests
 
             Assert.True(LuaBehaviour.isInit);
             Assert.Equal(0L, Convert.ToInt64(LuaScripts.Env["WIFI"]));
-            Assert.Equal(searchers + 1, Convert.ToInt32(LuaScripts.Env.Lua.DoString("return #package.searchers")[0]));
+            Assert.Equal(searchers + 1, Convert.ToInt32(LuaScripts.Env.DoString("return #package.searchers")[0]));
         }
         finally
         {
@@ -229,7 +227,7 @@ public sealed class LuaBehaviourTests
         var behaviour = AddBehaviour("Messages");
 
         behaviour.LuaSendMessage("early");
-        behaviour.SetPara("LuaSendMessage", LuaScripts.Env.Lua.DoString("return function(obj) record('got ' .. obj) end")[0]);
+        behaviour.SetPara("LuaSendMessage", LuaScripts.Env.DoString("return function(obj) record('got ' .. obj) end")[0]);
         behaviour.LuaSendMessage("late");
 
         Assert.Equal(["got late"], Calls());

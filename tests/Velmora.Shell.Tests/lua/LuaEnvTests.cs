@@ -1,5 +1,3 @@
-using NLua;
-using NLua.Exceptions;
 
 namespace Velmora.Shell.Tests.Lua;
 

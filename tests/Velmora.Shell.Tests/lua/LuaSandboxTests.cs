@@ -1,11 +1,10 @@
-using NLua.Exceptions;
 using Velmora.Shell.Tests.Infrastructure;
 
 namespace Velmora.Shell.Tests.Lua;
 
 public sealed class LuaSandboxTests
 {
-    private static object? Eval(LuaEnv env, string expression) => env.Lua.DoString("return " + expression)[0];
+    private static object? Eval(LuaEnv env, string expression) => env.DoString("return " + expression)[0];
 
     [Theory]
     [InlineData("io")]
@@ -76,7 +75,7 @@ public sealed class LuaSandboxTests
 
         env.DoString("found = luanet.System.IO.File", "chunk");
 
-        Assert.IsType<NLua.LuaTable>(env["found"]);
+        Assert.IsType<LuaTable>(env["found"]);
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using NLua;
-using NLua.Exceptions;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
 

@@ -1,4 +1,3 @@
-using NLua;
 using Velmora.Shell.Tests.Infrastructure;
 
 namespace Velmora.Shell.Tests.Net;

@@ -1,5 +1,4 @@
 using System.Buffers;
-using NLua;
 using Velmora.Shell.Tests.Infrastructure;
 using static Velmora.Shell.Tests.Net.ByteBufferTests;
 

@@ -250,7 +250,7 @@ public sealed class SDKManagerTests
         var host = new RecordingHost();
         using var run = new ShellRun(host: host);
         host.Calls.Clear();
-        SDKManager.__Hotfix0_Game2SDK = (NLua.LuaFunction)LuaScripts.Env.Lua.DoString("return function(self, m, p) overridden = m .. '/' .. p end")[0];
+        SDKManager.__Hotfix0_Game2SDK = (LuaFunction)LuaScripts.Env.DoString("return function(self, m, p) overridden = m .. '/' .. p end")[0]!;
         try
         {
             Sdk.Game2SDK("LB_queryUpdate", "x");

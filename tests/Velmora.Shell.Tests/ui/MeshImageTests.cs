@@ -198,7 +198,7 @@ public sealed class MeshImageTests : IDisposable
     {
         var image = Shape(MeshImage.Scheme.Hollow);
         LuaBehaviour.luaEnv.DoString("hollowClicks = {}", "test");
-        var handler = (NLua.LuaFunction)LuaBehaviour.luaEnv.Lua.DoString("return function(arg) hollowClicks[#hollowClicks + 1] = arg end")[0];
+        var handler = (LuaFunction)LuaBehaviour.luaEnv.DoString("return function(arg) hollowClicks[#hollowClicks + 1] = arg end")[0]!;
         image.SetClickHollow(handler, "tutorial");
 
         _run.Press(CentreX, CentreY);
@@ -206,7 +206,7 @@ public sealed class MeshImageTests : IDisposable
         _run.Step(2);
         _run.Click(CentreX - 80, CentreY);
 
-        var clicks = (NLua.LuaTable)LuaBehaviour.luaEnv["hollowClicks"]!;
+        var clicks = (LuaTable)LuaBehaviour.luaEnv["hollowClicks"]!;
         Assert.Single(clicks.Values.Cast<object>());
         Assert.Equal("tutorial", clicks[1L]);
     }
@@ -215,7 +215,7 @@ public sealed class MeshImageTests : IDisposable
     public void A_failing_hole_handler_is_logged_and_the_frame_goes_on()
     {
         var image = Shape(MeshImage.Scheme.Hollow);
-        var handler = (NLua.LuaFunction)LuaBehaviour.luaEnv.Lua.DoString("return function() error('boom') end")[0];
+        var handler = (LuaFunction)LuaBehaviour.luaEnv.DoString("return function() error('boom') end")[0]!;
         image.SetClickHollow(handler, null);
 
         _run.Click(CentreX, CentreY);

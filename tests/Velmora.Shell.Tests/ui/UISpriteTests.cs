@@ -89,7 +89,7 @@ public sealed class UISpriteTests : IDisposable
         _run.Step();
 
         // screen 1280 x 720: the layout is 750 x 421, its origin the screen's centre
-        var touched = (NLua.LuaTable)LuaBehaviour.luaEnv["touched"]!;
+        var touched = (LuaTable)LuaBehaviour.luaEnv["touched"]!;
         Assert.Equal([42L, -188L, -105L], new[] { touched[1L], touched[2L], touched[3L] }.Select(Convert.ToInt64));
     }
 

@@ -1,0 +1,8 @@
+internal enum ScriptMemberKind
+{
+    Method,
+    Property,
+    Field,
+    Constructor,
+    Indexer,
+}
