@@ -35,36 +35,51 @@ public static class ScriptApi
         // app
         typeof(GameStart), typeof(StartScene), typeof(StartSplash), typeof(ClearScene), typeof(DeploymentSettings), typeof(TourSettings),
         typeof(Screenshots), typeof(Log), typeof(eLogLevel), typeof(eLogType), typeof(MyTimer), typeof(EventDispatcher),
-        typeof(CEvent), typeof(BaseEvent), typeof(GlobalMessager), typeof(SceneSingleton<>),
+        typeof(CEvent), typeof(BaseEvent), typeof(GlobalMessager), typeof(SceneSingleton<>), typeof(EventDispatcherBase), typeof(EventNameHash),
+        typeof(CrashData), typeof(LogData), typeof(StatsOverlayToggle),
+        typeof(AppStateMachine.AppMain), typeof(AppStateMachine.AppStateName), typeof(AppStateMachine.AppStateStartup),
+        typeof(AppStateMachine.AppStateResCheckAndUpdate), typeof(AppStateMachine.AppStateLoading), typeof(AppStateMachine.AppStateLogin),
+        typeof(AppStateMachine.AppStateGaming), typeof(FSM.StateMachine<>), typeof(FSM.State<>),
         // assets
         typeof(AssetBundleManager), typeof(AssetBundleInfo), typeof(ResourceManager), typeof(GOPoolManager), typeof(ObjectPool<>),
         typeof(PoolInfo), typeof(SceneObjectPool), typeof(ParticleManager), typeof(ParticleNode), typeof(SceneChangeManager),
-        typeof(SpriteAltasManager),
+        typeof(SpriteAltasManager), typeof(LoadAssetRequest),
         // battle
         typeof(Battle), typeof(BattleGroup), typeof(BattleGroupState), typeof(BattleResult), typeof(BattleTroop), typeof(BattleUnit),
         typeof(HeroUnit), typeof(SoldierUnit), typeof(TrapUnit), typeof(HeroRecorde), typeof(SoldierRecode), typeof(TroopRecode),
-        typeof(BVector), typeof(AllEffect),
+        typeof(BVector), typeof(AllEffect), typeof(CountedUnit), typeof(BattleGroupAI), typeof(BattleAI_Group0), typeof(BattleAI_Group1),
+        typeof(BattleAI_Group2), typeof(BattleAI_Group3), typeof(BattleAI_Group4), typeof(BattleAI_Group5), typeof(BattleAI_Group6),
+        typeof(BattleAI_Group7),
         // data
         typeof(BattleConst), typeof(CsvTable), typeof(CsvRow), typeof(LocalizationMgr), typeof(IndexTable), typeof(SQLiteManager),
-        typeof(SLGEmailData), typeof(SLGTypeData),
+        typeof(SLGEmailData), typeof(SLGTypeData), typeof(SLGSQLiteData), typeof(IndexTable.Injection), typeof(MultiKeyDictionary<,,>),
         // lua
         typeof(LuaBehaviour), typeof(LuaDoString), typeof(UIExtendManager), typeof(ClearScriptHandlers), typeof(Injection), typeof(InjectionStr),
         // net
         typeof(ByteBuffer), typeof(HttpManager), typeof(SDKManager), typeof(TcpManager), typeof(TcpManager_Other), typeof(TcpManagerPackage),
-        typeof(ServerConnectionManager<,>),
+        typeof(ServerConnectionManager<,>), typeof(DwGameMessage), typeof(NetSettings),
         // ui
         typeof(BasedAnimation), typeof(BasedAnimation.ColorData), typeof(BasedAnimation.PositionData), typeof(BasedAnimation.RotationData),
-        typeof(BasedAnimation.ScaleData), typeof(BasedAnimation.Style), typeof(BasedAnimation.Timing),
+        typeof(BasedAnimation.ScaleData), typeof(BasedAnimation.Style), typeof(BasedAnimation.Timing), typeof(BasedAnimation.Track),
+        typeof(BasedAnimation.TransformTrack),
         typeof(ButtonEffect), typeof(EffectAlpha), typeof(EffectAudio), typeof(EffectColor), typeof(EffectParticle), typeof(EffectScale),
         typeof(EffectSprite), typeof(TimedEffect<>), typeof(MeshImage), typeof(MeshImage.Scheme), typeof(SceneExtend), typeof(StatsOverlay),
         typeof(StringHelper), typeof(UIBindColor), typeof(UIBindDepth), typeof(UIDrag), typeof(UILongPress), typeof(UISprite), typeof(UIText),
         typeof(WriterEffectText),
         // update
         typeof(UpdateManager), typeof(UpdateStateEnum), typeof(UpdateProgress), typeof(UpdateTips), typeof(ResDefine), typeof(ResUpdateState),
-        typeof(AppVersion), typeof(AtomicFile), typeof(LoadManager), typeof(LEBianUpdateManager), typeof(MD5Helper),
+        typeof(AppVersion), typeof(AtomicFile), typeof(LoadManager), typeof(LEBianUpdateManager), typeof(MD5Helper), typeof(AssetLoad),
+        typeof(CGZipUtil), typeof(Download), typeof(DownloadManager), typeof(DownloadRequest), typeof(HostServerData), typeof(PathConfig),
+        typeof(ResourcePathConfig), typeof(ResPathInfo), typeof(ResNameGuard), typeof(UpdateContentInfo), typeof(UpdateHostAnswer),
+        typeof(UpdateSettings), typeof(Util), typeof(ErrorBundleInfo), typeof(FilesData), typeof(ResBundleErrorInfo), typeof(ResData),
         // world map
         typeof(WorldMapManager), typeof(WorldMapPosUtil), typeof(BigMapManager), typeof(BigMapUnitData), typeof(UnitData), typeof(MapData),
-        typeof(SpriteFrameAnimation),
+        typeof(SpriteFrameAnimation), typeof(ActionState), typeof(AnimationData), typeof(BigMapView), typeof(BigQuadTreeData), typeof(BoundExpand),
+        typeof(BuildView), typeof(ClipInfo), typeof(DrawTreeManager), typeof(ItemData), typeof(JsonParser), typeof(LayerData), typeof(MapCroll),
+        typeof(MapTileWindow), typeof(MapView), typeof(NPCUIData), typeof(QuadGenerateNode), typeof(QuadGenerateTree),
+        typeof(QuadGenerateTreeManager), typeof(QuadGOVisibleManager), typeof(QuadTreddData), typeof(QuadTree), typeof(QuadTreeManager),
+        typeof(QuadTreeNode), typeof(SceneObjStatus), typeof(TerrionState), typeof(TileConfigData), typeof(TileSetData), typeof(UnitUIView),
+        typeof(UnitView),
     ];
 
     /// <summary>Members of listed types kept from scripts: "Type.Member", or "Type.Member.set" for a setter alone.</summary>

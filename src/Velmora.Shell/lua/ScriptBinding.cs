@@ -370,12 +370,12 @@ internal static class ScriptBinding
             {
                 case ScriptClass c:
                     return env.Fail(state, $"{Key(state)} is not a static member of {ScriptApi.ScriptName(c.Type)} that scripts can reach");
-                case IList list when state.Type(2) == LuaType.Number:
-                    int at = (int)state.ToInteger(2);
-                    ScriptValues.Push(env, state, at >= 0 && at < list.Count ? list[at] : null);
+                case not null when ScriptList.IsList(held.GetType()) && state.Type(2) == LuaType.Number:
+                    ScriptList.TryGet(held, (int)state.ToInteger(2), out var item);
+                    ScriptValues.Push(env, state, item);
                     return 1;
-                case IList list when state.Type(2) == LuaType.String && state.ToString(2, false) is "Count" or "Length":
-                    state.PushInteger(list.Count);
+                case not null when ScriptList.IsList(held.GetType()) && state.Type(2) == LuaType.String && state.ToString(2, false) is "Count" or "Length":
+                    state.PushInteger(ScriptList.Count(held));
                     return 1;
                 case not null:
                     var view = ScriptTypeView.For(held.GetType());
@@ -496,7 +496,7 @@ internal static class ScriptBinding
         var state = LuaState.FromIntPtr(thread);
         var env = LuaEnv.FromUpValue(state);
         using var host = env.EnterHost();
-        state.PushInteger(env.Objects.Get(state, 1) is ICollection collection ? collection.Count : 0);
+        state.PushInteger(env.Objects.Get(state, 1) is { } list ? ScriptList.Count(list) : 0);
         return 1;
     }
 

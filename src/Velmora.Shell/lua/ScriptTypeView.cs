@@ -28,7 +28,7 @@ internal sealed class ScriptTypeView
     {
         Type = type;
         Name = ScriptSignature.Name(type);
-        IsList = type.IsArray || typeof(IList).IsAssignableFrom(type);
+        IsList = ScriptList.IsList(type);
         IsCallable = typeof(Delegate).IsAssignableFrom(type) && ScriptSignature.IsScriptDelegate(type);
         IsVisible = IsList || IsCallable || ScriptSignature.IsVisibleClass(type);
     }
