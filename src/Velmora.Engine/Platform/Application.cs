@@ -60,9 +60,17 @@ public static class Application
     /// <summary>What opens a web address; the system browser unless a host or test puts its own here.</summary>
     public static Action<string> UrlOpener { get; set; } = OpenInSystemBrowser;
 
-    /// <summary>Opens <paramref name="url"/> outside the game (the system browser); a failure is logged, never thrown.</summary>
+    /// <summary>
+    /// Opens <paramref name="url"/> outside the game (the system browser); a failure is logged, never thrown.
+    /// Only web pages open: any other address (a file, a program) is refused with a warning.
+    /// </summary>
     public static void OpenURL(string url)
     {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            EngineLog.LogWarning($"Cannot open {url}: only http and https addresses open");
+            return;
+        }
         try
         {
             UrlOpener(url);

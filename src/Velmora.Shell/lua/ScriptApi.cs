@@ -57,7 +57,7 @@ public static class ScriptApi
         typeof(LuaBehaviour), typeof(LuaDoString), typeof(UIExtendManager), typeof(ClearScriptHandlers), typeof(Injection), typeof(InjectionStr),
         // net
         typeof(ByteBuffer), typeof(HttpManager), typeof(SDKManager), typeof(TcpManager), typeof(TcpManager_Other), typeof(TcpManagerPackage),
-        typeof(ServerConnectionManager<,>), typeof(DwGameMessage), typeof(NetSettings),
+        typeof(ServerConnectionManager<,>), typeof(DwGameMessage),
         // ui
         typeof(BasedAnimation), typeof(BasedAnimation.ColorData), typeof(BasedAnimation.PositionData), typeof(BasedAnimation.RotationData),
         typeof(BasedAnimation.ScaleData), typeof(BasedAnimation.Style), typeof(BasedAnimation.Timing), typeof(BasedAnimation.Track),
@@ -92,6 +92,27 @@ public static class ScriptApi
         "Velmora.Engine.Application.UrlOpener",
         "Velmora.Engine.Application.DefaultPersistentDataPath",
         "Velmora.Engine.Application.TemporaryCachePath",
+        "Velmora.Engine.Application.ProductName.set",
+        "Velmora.Engine.Application.PlatformName.set",
+        "Velmora.Engine.Application.Version.set",
+        "Velmora.Engine.DeviceInfo.Model.set",
+        "Velmora.Engine.DeviceInfo.Name.set",
+        "Velmora.Engine.DeviceInfo.Reachability.set",
+        "Velmora.Engine.DeviceInfo.SystemMemoryMB.set",
+        "Velmora.Engine.DeviceInfo.GraphicsMemoryMB.set",
+        "Velmora.Engine.DeviceInfo.Type.set",
+        // the deployment, its folders and file names are the executable's settings
+        "DeploymentSettings.Current.set",
+        "TourSettings.Current.set",
+        "UpdateSettings.Current.set",
+        "Res.ResDefine.cacheDirPath.set",
+        "Res.ResDefine.FilesDataDic.set",
+        "Res.ResDefine.AppDownloadURL.set",
+        "LoadManager.INDEX_FILE.set",
+        "CsvTable.TableSource",
+        "GameStart.EmptySceneAssetBundle.set",
+        "ResourceManager.AbManifest.set",
+        "ResourceManager.AbMrg.set",
         // the screenshot folder is the engine's to choose
         "Screenshots.Folder",
         // bundles open through the bundle cache, which keeps to its folders
@@ -112,6 +133,29 @@ public static class ScriptApi
         "AtomicFile.WriteAllText(path)",
         "AtomicFile.Copy(source)",
         "AtomicFile.Copy(path)",
+        "MD5Helper.GetMD5Hash(filePath)",
+        "MD5Helper.GetMD5HashOrEmpty(filePath)",
+        "CsvTable.OpenCSV(filePath)",
+        "Res.FilesData.ReadText(path)",
+        "Download.new(filePath)",
+        "DownloadManager.StartDownload(localFilePath)",
+        "DownloadRequest.Init(localfilePath)",
+        "DownloadRequest.OpenFile(path)",
+    }.ToFrozenSet(StringComparer.Ordinal);
+
+    /// <summary>Web addresses among the visible members' parameters: such an argument must be an absolute http or https URL.</summary>
+    public static readonly FrozenSet<string> UrlParameters = new[]
+    {
+        "Velmora.Engine.Application.OpenURL(url)",
+        "SDKManager.SDKOpenURl(_url)",
+        "HttpManager.Get(url)",
+        "HttpManager.Post(url)",
+        "HttpManager.WWWGet(url)",
+        "HttpManager.WWWForm(url)",
+        "Download.new(url)",
+        "DownloadManager.StartDownload(url)",
+        "DownloadRequest.Init(url)",
+        "PathConfig.ApplyUrl(rootUrl)",
     }.ToFrozenSet(StringComparer.Ordinal);
 
     private static readonly FrozenSet<Type> s_listed = Types.ToFrozenSet();

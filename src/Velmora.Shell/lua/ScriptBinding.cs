@@ -259,10 +259,13 @@ internal static class ScriptBinding
                     continue;
                 for (int i = 0; i < overload.IsPath.Length; i++)
                 {
-                    if (!overload.IsPath[i] || arguments[i] is not string path)
-                        continue;
-                    arguments[i] = LuaSandbox.ResolvePersistentPath(path)
-                        ?? throw new ScriptRefusal($"the path \"{path}\" is outside the persistent-data folder");
+                    if (overload.IsPath[i] && arguments[i] is string path)
+                    {
+                        arguments[i] = LuaSandbox.ResolvePersistentPath(path)
+                            ?? throw new ScriptRefusal($"the path \"{path}\" is outside the persistent-data folder");
+                    }
+                    if (overload.IsUrl[i] && arguments[i] is string url && !IsWebUrl(url))
+                        throw new ScriptRefusal($"\"{url}\" is not an http or https URL");
                 }
                 object? result = overload.Method is ConstructorInfo constructor
                     ? constructor.Invoke(arguments)
@@ -276,6 +279,9 @@ internal static class ScriptBinding
         var given = string.Join(", ", Enumerable.Range(first, Math.Max(0, count)).Select(i => ScriptValues.Describe(env, state, i)));
         return env.Fail(state, $"no form of {Owner(member)}.{member.Name} takes ({given})");
     }
+
+    private static bool IsWebUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     private static bool TryArguments(LuaEnv env, LuaState state, ScriptOverload overload, int first, int count, bool lenient, out object?[] arguments)
     {

@@ -8,6 +8,7 @@ internal sealed class ScriptOverload
         Method = method;
         Parameters = method.GetParameters();
         IsPath = Parameters.Select(p => ScriptApi.PathParameters.Contains($"{typeName}.{MemberName(method)}({p.Name})")).ToArray();
+        IsUrl = Parameters.Select(p => ScriptApi.UrlParameters.Contains($"{typeName}.{MemberName(method)}({p.Name})")).ToArray();
         ParamsArray = Parameters.Length > 0 && Parameters[^1].IsDefined(typeof(ParamArrayAttribute)) ? Parameters[^1].ParameterType.GetElementType() : null;
         Required = Parameters.Count(p => !p.IsOptional) - (ParamsArray is null ? 0 : 1);
     }
@@ -18,6 +19,9 @@ internal sealed class ScriptOverload
 
     /// <summary>Per parameter: a file path that must lie inside the persistent-data folder.</summary>
     public bool[] IsPath { get; }
+
+    /// <summary>Per parameter: a web address that must be an absolute http or https URL.</summary>
+    public bool[] IsUrl { get; }
 
     /// <summary>The element type of a trailing <c>params</c> array, or null.</summary>
     public Type? ParamsArray { get; }

@@ -113,6 +113,9 @@ public sealed class GameHost : IDisposable
         }
         UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes || settings.Tour };
         TourSettings.Current = new TourSettings { Enabled = settings.Tour };
+        // read by the Lua environment the start makes next
+        ScriptLimits.TimeBudgetMs = settings.ScriptTimeBudgetMs;
+        ScriptLimits.MemoryLimitMb = settings.ScriptMemoryLimitMb;
         if (settings.Package is not { } package)
             return InstalledContent.Install(settings.Sources, Console.Error);
         InstalledContent.Use(package);

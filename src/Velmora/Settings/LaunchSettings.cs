@@ -39,6 +39,12 @@ public sealed record LaunchSettings
     /// <summary>The demo plays its tour by itself and quits; the update screen then accepts its dialogs too.</summary>
     public bool Tour { get; init; }
 
+    /// <summary>Longest one call from the shell into the scripts may run, in milliseconds (0: no limit).</summary>
+    public int ScriptTimeBudgetMs { get; init; } = ScriptLimits.DefaultTimeBudgetMs;
+
+    /// <summary>Most memory the scripts' Lua state may hold, in MiB (0: no limit).</summary>
+    public int ScriptMemoryLimitMb { get; init; } = ScriptLimits.DefaultMemoryLimitMb;
+
     public DeploymentSettings Deployment { get; init; } = new();
 
     public NetSettings Net { get; init; } = new();

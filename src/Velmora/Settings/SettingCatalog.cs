@@ -23,6 +23,8 @@ public static class SettingCatalog
         new("--dev", nameof(LaunchSettings.Dev), "Run the Lua scripts and CSV tables straight from the content sources; F5 reloads them, a script error shows on screen.", SettingFormat.Flag),
         new("--exit-after", nameof(LaunchSettings.ExitAfter), "End the run when the first frame is presented or the world map first shows, logging the time and resident memory then.", SettingFormat.ExitMoment),
         new("--screenshot-dir", nameof(LaunchSettings.ScreenshotDir), "Folder where the scripts' screenshots (Screenshots.Take) are saved; without it they save nothing.", SettingFormat.FolderPath),
+        new("--script-time-budget", nameof(LaunchSettings.ScriptTimeBudgetMs), "Milliseconds one call into the scripts (an update, a callback, a message) may run before it is stopped with a script error (0: no limit).", SettingFormat.Count),
+        new("--script-memory-limit", nameof(LaunchSettings.ScriptMemoryLimitMb), "MiB the scripts' Lua state may hold; an allocation past it is the script error \"not enough memory\" (0: no limit).", SettingFormat.Count),
         new("--tour", nameof(LaunchSettings.Tour), "Play login, map, march, battle, mail and restart unattended, then exit (0 when every step passed); implies --yes.", SettingFormat.Flag),
     ];
 }
