@@ -146,6 +146,7 @@ public sealed partial class SQLiteManager : Component
         var connection = new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: true);
         try
         {
+            ScriptDatabaseGuard.Apply(connection);
             connection.BusyTimeout = s_lockWait;
             // the first read of the file: one that is no database, or is locked, fails here
             connection.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master");

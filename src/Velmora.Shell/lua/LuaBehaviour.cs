@@ -100,7 +100,7 @@ public sealed partial class LuaBehaviour : Component
         luaSendMessager ??= Function(nameof(LuaSendMessage));
         if (luaSendMessager is null)
             return;
-        luaEnv.Call(luaSendMessager, [objs]);
+        luaEnv.Call(luaSendMessager, [objs], Describe(nameof(LuaSendMessage)));
     }
 
     public void Uninitialize()
@@ -156,7 +156,7 @@ public sealed partial class LuaBehaviour : Component
     {
         using var function = Function(name);
         if (function is not null)
-            luaEnv.Call(function);
+            luaEnv.Call(function, [], Describe(name));
     }
 
     // read through the environment, so a global of that name stands in for a missing one
@@ -171,8 +171,11 @@ public sealed partial class LuaBehaviour : Component
     private PinnedFunction? Pinned(string name)
     {
         using var function = Function(name);
-        return function is null ? null : luaEnv.Pin(function);
+        return function is null ? null : luaEnv.Pin(function, Describe(name));
     }
+
+    // what a budget or memory error names: the function and the behaviour's script
+    private string Describe(string function) => $"{function} of behaviour \"{luaFile}\"";
 
     private static void Forget(ref PinnedFunction? function)
     {

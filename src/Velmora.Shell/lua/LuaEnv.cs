@@ -253,13 +253,13 @@ public sealed class LuaEnv : IDisposable
     internal void ReleaseLater(int reference) => _released.Enqueue(reference);
 
     /// <summary>Calls <paramref name="function"/> with <paramref name="args"/>; returns its first result, converted, or null.</summary>
-    public object? Call(LuaFunction function, ReadOnlySpan<object?> args)
+    public object? Call(LuaFunction function, ReadOnlySpan<object?> args, string name = "a script callback")
     {
-        var results = CallAll(function, args);
+        var results = CallAll(function, args, name);
         return results.Length > 0 ? results[0] : null;
     }
 
-    internal object?[] CallAll(LuaFunction function, ReadOnlySpan<object?> args)
+    internal object?[] CallAll(LuaFunction function, ReadOnlySpan<object?> args, string name = "a script callback")
     {
         using var _ = Gate.EnterScope();
         var state = State;
@@ -268,7 +268,7 @@ public sealed class LuaEnv : IDisposable
         ScriptValues.Push(this, state, function);
         foreach (var arg in args)
             ScriptValues.Push(this, state, arg);
-        ProtectedCall(state, top, args.Length, -1, "a script callback");
+        ProtectedCall(state, top, args.Length, -1, name);
         var results = Results(state, top + 2);
         state.SetTop(top);
         return results;
