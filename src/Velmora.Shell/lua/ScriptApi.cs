@@ -129,8 +129,6 @@ public static class ScriptApi
     public static readonly FrozenSet<string> PathParameters = new[]
     {
         "StringHelper.CreateText(path)",
-        "AtomicFile.WriteAllBytes(path)",
-        "AtomicFile.WriteAllText(path)",
         "AtomicFile.Copy(source)",
         "AtomicFile.Copy(path)",
         "MD5Helper.GetMD5Hash(filePath)",
