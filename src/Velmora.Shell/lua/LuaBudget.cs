@@ -41,8 +41,12 @@ internal sealed class LuaBudget
 
     public long BudgetTicks { get; }
 
+    // what the outermost call running now is: a name, or the registry slot of a pinned function
+    private string? _callName;
+    private int _callReference;
+
     /// <summary>What the outermost call running now is, for the error text.</summary>
-    public string CallName { get; private set; } = "a script call";
+    public string CallName => _callName ?? _env.PinnedName(_callReference);
 
     /// <summary>True once the running call has overrun its budget, until it has unwound.</summary>
     public bool Overrun => _overrunSequence == _sequence && _depth > 0;
@@ -56,7 +60,18 @@ internal sealed class LuaBudget
         if (_depth++ == 0)
         {
             _sequence++;
-            CallName = name;
+            _callName = name;
+        }
+    }
+
+    /// <summary>Counts in a call of a pinned function (no name to store: it is looked up if an error needs it).</summary>
+    public void Enter(int pinnedReference)
+    {
+        if (_depth++ == 0)
+        {
+            _sequence++;
+            _callName = null;
+            _callReference = pinnedReference;
         }
     }
 

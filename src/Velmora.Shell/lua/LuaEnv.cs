@@ -22,8 +22,8 @@ public sealed class LuaEnv : IDisposable
     private const int HandlerSlot = 1;
 
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> s_environments = new();
-    private static readonly IntPtr s_failure = Marshal.AllocHGlobal(1);
-    private static readonly IntPtr s_budgetError = Marshal.AllocHGlobal(1);
+    private static readonly IntPtr s_failure = Marshal.AllocHGlobal(sizeof(long));
+    private static readonly IntPtr s_budgetError = Marshal.AllocHGlobal(sizeof(long));
     private static readonly NativeFunction s_search = Search;
 
     private readonly LuaState _state;
@@ -31,6 +31,8 @@ public sealed class LuaEnv : IDisposable
     private readonly GCHandle _self;
     private readonly ConcurrentQueue<int> _released = new();
     private readonly List<Func<string, LuaModule?>> _loaders = [];
+    // what the pinned functions are, by registry slot, for the errors that name them
+    private readonly Dictionary<int, string> _pinnedNames = [];
     private readonly LuaSandbox.References _sandbox;
     private bool _disposed;
 
@@ -48,6 +50,7 @@ public sealed class LuaEnv : IDisposable
         Objects.Initialize(_state);
         Bridge = ScriptBinding.Initialize(this, _state);
         _sandbox = LuaSandbox.Apply(this, _state);
+        _pinnedNames[_sandbox.Tick] = "the garbage collector's step";
         _state.SetTop(0);
         PushRegistry(_state, _sandbox.MessageHandler);
         System.Diagnostics.Debug.Assert(_state.GetTop() == HandlerSlot);
@@ -67,6 +70,9 @@ public sealed class LuaEnv : IDisposable
     internal LuaBudget Budget { get; }
 
     internal (int Wrap, int Index, int NewIndex) Bridge { get; }
+
+    /// <summary>The per-frame calls count themselves for the budget; off only to measure what the counting costs.</summary>
+    internal bool CountsCalls { get; set; } = true;
 
     /// <summary>Bytes the Lua state holds now.</summary>
     public long MemoryUsed => _memory.Used;
@@ -190,7 +196,7 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         DrainReleased();
-        CallReference(_sandbox.Tick, "the garbage collector's step");
+        CallReference(_sandbox.Tick);
         TickCount++;
     }
 
@@ -202,29 +208,37 @@ public sealed class LuaEnv : IDisposable
     {
         using var _ = Gate.EnterScope();
         ScriptValues.Push(this, State, function);
-        return new PinnedFunction(this, State.Ref(LuaRegistry.Index), name);
+        int reference = State.Ref(LuaRegistry.Index);
+        _pinnedNames[reference] = name;
+        return new PinnedFunction(this, reference);
     }
 
-    internal void CallReference(int reference, string name)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void CallReference(int reference)
     {
         // inside a run of updates the lock is held already; entering it again would cost as much as taking it
         if (Gate.IsHeldByCurrentThread)
         {
-            CallReferenceHeld(reference, name);
+            CallReferenceHeld(reference);
             return;
         }
         using var _ = Gate.EnterScope();
-        CallReferenceHeld(reference, name);
+        CallReferenceHeld(reference);
     }
 
-    private void CallReferenceHeld(int reference, string name)
+    /// <summary>What a pinned function is, for an error that names it.</summary>
+    internal string PinnedName(int reference) => _pinnedNames.GetValueOrDefault(reference, "a script function");
+
+    private void CallReferenceHeld(int reference)
     {
         if (_disposed)
             throw new ObjectDisposedException(nameof(LuaEnv));
         // the state object itself, and no conversions: this runs for every behaviour every frame
         var state = _state;
-        state.RawGetInteger(LuaRegistry.Index, reference);
-        Budget.Enter(name);
+        LuaNative.RawGetInteger(state.Handle, LuaNative.RegistryIndex, reference);
+        bool counted = CountsCalls;
+        if (counted)
+            Budget.Enter(reference);
         bool mayFail = _memory.MayFail;
         _memory.MayFail = true;
         LuaStatus status;
@@ -235,15 +249,17 @@ public sealed class LuaEnv : IDisposable
         finally
         {
             _memory.MayFail = mayFail;
-            Budget.Exit();
+            if (counted)
+                Budget.Exit();
         }
         if (status != LuaStatus.OK)
-            RaiseError(state, HandlerSlot, status, name);
+            RaiseError(state, HandlerSlot, status, PinnedName(reference));
     }
 
     internal void Release(int reference)
     {
         using var _ = Gate.EnterScope();
+        _pinnedNames.Remove(reference);
         // a disposed environment took its registry with it
         if (!_disposed)
             _state.Unref(LuaRegistry.Index, reference);
@@ -339,7 +355,15 @@ public sealed class LuaEnv : IDisposable
 
     /// <summary>The environment of a bridge function: its first upvalue.</summary>
     internal static LuaEnv FromUpValue(LuaState state) =>
-        (LuaEnv)GCHandle.FromIntPtr(state.ToUserData(LuaState.UpValueIndex(1))).Target!;
+        (LuaEnv)GCHandle.FromIntPtr(LuaNative.ToUserData(state.Handle, LuaState.UpValueIndex(1))).Target!;
+
+    /// <summary>The environment and the state object of a bridge function's thread (the main thread's object needs no lookup).</summary>
+    internal static LuaEnv FromUpValue(IntPtr thread, out LuaState state)
+    {
+        var env = (LuaEnv)GCHandle.FromIntPtr(LuaNative.ToUserData(thread, LuaState.UpValueIndex(1))).Target!;
+        state = thread == env._state.Handle ? env._state : LuaState.FromIntPtr(thread);
+        return env;
+    }
 
     internal void PushSelf(LuaState state) => state.PushLightUserData(GCHandle.ToIntPtr(_self));
 

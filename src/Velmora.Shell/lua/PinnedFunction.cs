@@ -5,19 +5,17 @@
 public sealed class PinnedFunction : IDisposable
 {
     private readonly LuaEnv env;
-    private readonly string name;
     // registry slot of the function; 0 once released
     private int reference;
 
-    internal PinnedFunction(LuaEnv env, int reference, string name)
+    internal PinnedFunction(LuaEnv env, int reference)
     {
         this.env = env;
         this.reference = reference;
-        this.name = name;
     }
 
     /// <summary>Calls the function without arguments. Allocates nothing.</summary>
-    public void Call() => env.CallReference(reference, name);
+    public void Call() => env.CallReference(reference);
 
     public void Dispose()
     {

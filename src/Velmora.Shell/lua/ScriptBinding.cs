@@ -187,12 +187,11 @@ internal static class ScriptBinding
         }
     }
 
-    private static int Id(LuaState state) => (int)state.ToInteger(LuaState.UpValueIndex(2));
+    private static int Id(LuaState state) => (int)LuaNative.ToIntegerX(state.Handle, LuaState.UpValueIndex(2), out _);
 
     private static int Invoke(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var member = ScriptMember.ById(Id(state));
         try
@@ -251,11 +250,22 @@ internal static class ScriptBinding
     private static int Call(LuaEnv env, LuaState state, ScriptMember member, object? target, int first)
     {
         int count = state.GetTop() - first + 1;
-        foreach (bool lenient in (ReadOnlySpan<bool>)[false, true])
+        for (int pass = 0; pass < 2; pass++)
         {
+            bool lenient = pass == 1;
             foreach (var overload in member.Overloads)
             {
-                if (!overload.Accepts(count) || !TryArguments(env, state, overload, first, count, lenient, out var arguments))
+                if (!overload.Accepts(count))
+                    continue;
+                // the compiled call matches as strictly as the first pass does
+                if (!lenient && count == overload.Parameters.Length && overload.Compiled() is { } compiled)
+                {
+                    int results = compiled(env, state, target, first);
+                    if (results >= 0)
+                        return results;
+                    continue;
+                }
+                if (!TryArguments(env, state, overload, first, count, lenient, out var arguments))
                     continue;
                 for (int i = 0; i < overload.IsPath.Length; i++)
                 {
@@ -276,9 +286,12 @@ internal static class ScriptBinding
                 return 1;
             }
         }
-        var given = string.Join(", ", Enumerable.Range(first, Math.Max(0, count)).Select(i => ScriptValues.Describe(env, state, i)));
-        return env.Fail(state, $"no form of {Owner(member)}.{member.Name} takes ({given})");
+        return env.Fail(state, $"no form of {Owner(member)}.{member.Name} takes ({Given(env, state, first, count)})");
     }
+
+    // kept out of the call itself: a lambda over its parameters would cost an allocation on every call
+    private static string Given(LuaEnv env, LuaState state, int first, int count) =>
+        string.Join(", ", Enumerable.Range(first, Math.Max(0, count)).Select(i => ScriptValues.Describe(env, state, i)));
 
     private static bool IsWebUrl(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);

@@ -6,8 +6,10 @@ using System.Reflection;
 /// </summary>
 internal sealed class ScriptMember
 {
-    private static readonly List<ScriptMember> s_all = [];
     private static readonly Lock s_lock = new();
+    // read without the lock on every call: an id is handed out only after its slot is written
+    private static volatile ScriptMember[] s_all = new ScriptMember[1024];
+    private static int s_count;
 
     private ScriptMember(ScriptMemberKind kind, string name, bool isStatic)
     {
@@ -16,8 +18,14 @@ internal sealed class ScriptMember
         IsStatic = isStatic;
         lock (s_lock)
         {
-            Id = s_all.Count;
-            s_all.Add(this);
+            var all = s_all;
+            if (s_count == all.Length)
+            {
+                Array.Resize(ref all, all.Length * 2);
+                s_all = all;
+            }
+            Id = s_count;
+            all[s_count++] = this;
         }
     }
 
@@ -45,11 +53,7 @@ internal sealed class ScriptMember
     /// <summary>The member's value type (properties and fields).</summary>
     public Type ValueType => Property?.PropertyType ?? Field!.FieldType;
 
-    public static ScriptMember ById(int id)
-    {
-        lock (s_lock)
-            return s_all[id];
-    }
+    public static ScriptMember ById(int id) => s_all[id];
 
     public static ScriptMember Methods(string name, bool isStatic) => new(ScriptMemberKind.Method, name, isStatic);
 

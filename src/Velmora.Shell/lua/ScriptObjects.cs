@@ -69,9 +69,11 @@ internal sealed class ScriptObjects(LuaEnv env)
     /// <summary>The host object of the userdata at <paramref name="index"/>, or null for any other value.</summary>
     public object? Get(LuaState state, int index)
     {
-        if (state.Type(index) != LuaType.UserData)
+        var thread = state.Handle;
+        // a full userdata only: a light one (the bridge's markers) carries no handle
+        if (LuaNative.Type(thread, index) != LuaNative.TypeUserData)
             return null;
-        var block = state.ToUserData(index);
+        var block = LuaNative.ToUserData(thread, index);
         return block == IntPtr.Zero ? null : _objects.GetValueOrDefault(Marshal.ReadInt32(block));
     }
 

@@ -29,6 +29,22 @@ internal sealed class ScriptOverload
     /// <summary>Arguments a call must give.</summary>
     public int Required { get; }
 
+    private int _calls;
+    private ScriptCall? _compiled;
+
+    /// <summary>The compiled call once the overload has been called often enough, else null (the reflection path serves).</summary>
+    public ScriptCall? Compiled()
+    {
+        if (_compiled is not null || _calls > ScriptInvoker.CallsBeforeCompiling)
+            return _compiled;
+        if (++_calls == ScriptInvoker.CallsBeforeCompiling)
+        {
+            _compiled = ScriptInvoker.TryCompile(this);
+            _calls++;
+        }
+        return _compiled;
+    }
+
     public bool Accepts(int count) => count >= Required && (ParamsArray is not null || count <= Parameters.Length);
 
     public Type ReturnType => Method is MethodInfo info ? info.ReturnType : Method.DeclaringType!;

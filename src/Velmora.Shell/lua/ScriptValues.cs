@@ -156,28 +156,42 @@ internal static class ScriptValues
             return true;
         }
         var integral = target.IsEnum ? Enum.GetUnderlyingType(target) : target;
-        if (!IsInteger(integral))
+        if (!IsInteger(integral) || !TryWhole(state, index, lenient, out long whole))
             return false;
-        long whole;
+        object? number = Type.GetTypeCode(integral) switch
+        {
+            TypeCode.Int32 when whole is >= int.MinValue and <= int.MaxValue => (int)whole,
+            TypeCode.Int64 => whole,
+            TypeCode.Int16 when whole is >= short.MinValue and <= short.MaxValue => (short)whole,
+            TypeCode.Byte when whole is >= byte.MinValue and <= byte.MaxValue => (byte)whole,
+            TypeCode.SByte when whole is >= sbyte.MinValue and <= sbyte.MaxValue => (sbyte)whole,
+            TypeCode.UInt16 when whole is >= ushort.MinValue and <= ushort.MaxValue => (ushort)whole,
+            TypeCode.UInt32 when whole is >= uint.MinValue and <= uint.MaxValue => (uint)whole,
+            TypeCode.UInt64 when whole >= 0 => (ulong)whole,
+            _ => null,
+        };
+        if (number is null)
+            return false;
+        value = target.IsEnum ? Enum.ToObject(target, number) : number;
+        return true;
+    }
+
+    /// <summary>A Lua number as a whole number: an integer, or a float without a fraction (lenient: the fraction cut off).</summary>
+    public static bool TryWhole(LuaState state, int index, bool lenient, out long whole)
+    {
+        whole = 0;
+        if (state.Type(index) != LuaType.Number)
+            return false;
         if (state.IsInteger(index))
+        {
             whole = state.ToInteger(index);
-        else
-        {
-            double d = state.ToNumber(index);
-            if (double.IsNaN(d) || d < long.MinValue || d >= 9.2233720368547758E18 || (!lenient && Math.Floor(d) != d))
-                return false;
-            whole = (long)d;
-        }
-        try
-        {
-            var number = System.Convert.ChangeType(whole, integral, CultureInfo.InvariantCulture);
-            value = target.IsEnum ? Enum.ToObject(target, number) : number;
             return true;
         }
-        catch (OverflowException)
-        {
+        double d = state.ToNumber(index);
+        if (double.IsNaN(d) || d < long.MinValue || d >= 9.2233720368547758E18 || (!lenient && Math.Floor(d) != d))
             return false;
-        }
+        whole = (long)d;
+        return true;
     }
 
     private static bool IsInteger(Type type) => type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)
