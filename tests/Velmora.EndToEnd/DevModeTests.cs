@@ -58,17 +58,21 @@ public sealed class DevModeTests
         }
     }
 
-    public static TheoryData<string, string, string> BrokenScripts => new()
+    public static TheoryData<string, string, string, bool> BrokenScripts => new()
     {
         // an error while the script runs
-        { "Main.lua", "function awake()\n    local city = nil\n    print(city.name)\nend\n", "attempt to index a nil value (local 'city')" },
+        { "Main.lua", "function awake()\n    local city = nil\n    print(city.name)\nend\n", "attempt to index a nil value (local 'city')", true },
         // a module that does not load
-        { "parts/Probe.lua", "return { word = \"unclosed }\n", "unfinished string" },
+        { "parts/Probe.lua", "return { word = \"unclosed }\n", "unfinished string", true },
+        // a call past the time budget
+        { "Main.lua", "function awake()\n    while true do end\nend\n", "script time budget of 250 ms exceeded in awake of behaviour \"Main\"", true },
+        // an allocation past the memory cap (Lua gives no traceback for it)
+        { "Main.lua", "function awake()\n    local s = string.rep('x', 1 << 30)\nend\n", "not enough memory: the scripts' memory limit of 512 MiB is reached in awake of behaviour \"Main\"", false },
     };
 
     [Theory]
     [MemberData(nameof(BrokenScripts))]
-    public void A_broken_script_shows_its_error_and_traceback_on_screen_until_a_reload_runs_the_fixed_one(string script, string broken, string error)
+    public void A_broken_script_shows_its_error_and_traceback_on_screen_until_a_reload_runs_the_fixed_one(string script, string broken, string error, bool traced)
     {
         using var sources = new ContentSources(new Dictionary<string, string>
         {
@@ -88,7 +92,7 @@ public sealed class DevModeTests
             var panel = Panel()!;
             Assert.True(panel.panel!.ActiveInHierarchy);
             Assert.Contains(error, panel.messageText!.Value, StringComparison.Ordinal);
-            Assert.Contains("stack traceback:", panel.messageText.Value, StringComparison.Ordinal);
+            Assert.Equal(traced, panel.messageText.Value.Contains("stack traceback:", StringComparison.Ordinal));
             Assert.Equal(panel.Shown, panel.messageText.Value);
 
             sources.Write("lua/" + script, good);

@@ -3,7 +3,7 @@ using System.Reflection;
 using LuaState = KeraLua.Lua;
 
 /// <summary>A compiled call of one overload: reads its arguments, calls, pushes the result; -1 when an argument does not match.</summary>
-internal delegate int ScriptCall(LuaEnv env, LuaState state, object? target, int first);
+internal delegate int CompiledCall(LuaEnv env, LuaState state, object? target, int first);
 
 /// <summary>
 /// Compiles the overloads scripts call often into direct calls without reflection or boxing, for those
@@ -29,7 +29,7 @@ internal static class ScriptInvoker
     };
 
     /// <summary>The compiled call, or null for an overload this cannot compile (it keeps the reflection path).</summary>
-    public static ScriptCall? TryCompile(ScriptOverload overload)
+    public static CompiledCall? TryCompile(ScriptOverload overload)
     {
         var method = overload.Method;
         if (overload.ParamsArray is not null || overload.IsPath.Any(p => p) || overload.IsUrl.Any(u => u)
@@ -66,7 +66,7 @@ internal static class ScriptInvoker
         };
         body.Add(Push(env, state, call));
         body.Add(Expression.Label(mismatch, Expression.Constant(call.Type == typeof(void) ? 0 : 1)));
-        var lambda = Expression.Lambda<ScriptCall>(Expression.Block(locals, body), env, state, target, first);
+        var lambda = Expression.Lambda<CompiledCall>(Expression.Block(locals, body), env, state, target, first);
         return lambda.Compile();
     }
 

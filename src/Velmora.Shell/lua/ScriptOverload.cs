@@ -30,10 +30,10 @@ internal sealed class ScriptOverload
     public int Required { get; }
 
     private int _calls;
-    private ScriptCall? _compiled;
+    private CompiledCall? _compiled;
 
     /// <summary>The compiled call once the overload has been called often enough, else null (the reflection path serves).</summary>
-    public ScriptCall? Compiled()
+    public CompiledCall? Compiled()
     {
         if (_compiled is not null || _calls > ScriptInvoker.CallsBeforeCompiling)
             return _compiled;
