@@ -353,11 +353,7 @@ public sealed class LuaEnv : IDisposable
 
     internal static LuaEnv? Find(IntPtr mainThread) => s_environments.GetValueOrDefault(mainThread);
 
-    /// <summary>The environment of a bridge function: its first upvalue.</summary>
-    internal static LuaEnv FromUpValue(LuaState state) =>
-        (LuaEnv)GCHandle.FromIntPtr(LuaNative.ToUserData(state.Handle, LuaState.UpValueIndex(1))).Target!;
-
-    /// <summary>The environment and the state object of a bridge function's thread (the main thread's object needs no lookup).</summary>
+    /// <summary>The environment of a bridge function (its first upvalue) and the state object of its thread (the main thread's needs no lookup).</summary>
     internal static LuaEnv FromUpValue(IntPtr thread, out LuaState state)
     {
         var env = (LuaEnv)GCHandle.FromIntPtr(LuaNative.ToUserData(thread, LuaState.UpValueIndex(1))).Target!;
@@ -470,8 +466,7 @@ public sealed class LuaEnv : IDisposable
     // a module searcher's lookup: the source and the name Lua knows it by, or nothing
     private static int Search(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = FromUpValue(state);
+        var env = FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         try
         {

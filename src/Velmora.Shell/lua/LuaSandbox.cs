@@ -291,8 +291,7 @@ internal static class LuaSandbox
 
     private static int BudgetText(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         state.PushString(env.BudgetText());
         return 1;
@@ -300,8 +299,7 @@ internal static class LuaSandbox
 
     private static int EnterCoroutine(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var coroutine = state.ToThread(1);
         if (coroutine is null)
@@ -314,8 +312,7 @@ internal static class LuaSandbox
     // returns its arguments: the results of the resume it wraps
     private static int LeaveCoroutine(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         int reference = env.Budget.LeaveCoroutine();
         if (reference != 0)

@@ -216,8 +216,7 @@ internal static class ScriptBinding
 
     private static int Construct(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var type = (env.Objects.Get(state, 1) as ScriptClass)?.Type;
         if (type is null)
@@ -335,8 +334,7 @@ internal static class ScriptBinding
 
     private static int Get(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var member = ScriptMember.ById(Id(state));
         try
@@ -354,8 +352,7 @@ internal static class ScriptBinding
 
     private static int Set(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var member = ScriptMember.ById(Id(state));
         try
@@ -379,8 +376,7 @@ internal static class ScriptBinding
     // a key that names no visible member: a list's index or length, the indexer, or the error naming it
     private static int GetOther(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var held = env.Objects.Get(state, 1);
         try
@@ -414,8 +410,7 @@ internal static class ScriptBinding
 
     private static int SetOther(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var held = env.Objects.Get(state, 1);
         try
@@ -466,15 +461,13 @@ internal static class ScriptBinding
 
     private static int Collect(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        LuaEnv.FromUpValue(state).Objects.Collect(state.ToUserData(1));
+        LuaEnv.FromUpValue(thread, out _).Objects.Collect(LuaNative.ToUserData(thread, 1));
         return 0;
     }
 
     private static int Text(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var held = env.Objects.Get(state, 1);
         string text;
@@ -492,8 +485,7 @@ internal static class ScriptBinding
 
     private static int Equal(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         var a = env.Objects.Get(state, 1);
         var b = env.Objects.Get(state, 2);
@@ -512,8 +504,7 @@ internal static class ScriptBinding
 
     private static int Length(IntPtr thread)
     {
-        var state = LuaState.FromIntPtr(thread);
-        var env = LuaEnv.FromUpValue(state);
+        var env = LuaEnv.FromUpValue(thread, out var state);
         using var host = env.EnterHost();
         state.PushInteger(env.Objects.Get(state, 1) is { } list ? ScriptList.Count(list) : 0);
         return 1;
