@@ -129,6 +129,7 @@ public sealed class GameHost : IDisposable
         else
             DevMode.Disable();
         Screenshots.Folder = settings.ScreenshotDir is { } shots ? Path.GetFullPath(shots) : null;
+        BattleRecorder.Folder = settings.RecordBattles is { } battles ? Path.GetFullPath(battles) : null;
     }
 
     // a start that failed while the services came up: they are stopped once up; a failed start has nothing to stop
