@@ -53,4 +53,18 @@ public static class GOPoolManager
             animatorPool[id] = list = [];
         list.Add(spriteGO);
     }
+
+    /// <summary>Entries the pools keep that were destroyed elsewhere (a scene change takes them with their parents).</summary>
+    internal static IEnumerable<PoolLeak> Leaks()
+    {
+        int deadSprites = spritePool.Count(EngineObject.IsNull);
+        if (deadSprites > 0)
+            yield return new PoolLeak(nameof(GOPoolManager) + "." + nameof(spritePool), "destroyed objects still pooled", deadSprites);
+        foreach (var (id, list) in animatorPool)
+        {
+            int dead = list.Count(EngineObject.IsNull);
+            if (dead > 0)
+                yield return new PoolLeak(nameof(GOPoolManager) + "." + nameof(animatorPool) + "[" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]", "destroyed objects still pooled", dead);
+        }
+    }
 }
