@@ -30,11 +30,23 @@ public sealed record LeakReport(
         PoolRegistry.Leaks(),
         LuaReferenceScan.Find(LuaBehaviour.luaEnv));
 
-    /// <summary>One line: what leaked, by kind, or that nothing did.</summary>
-    public string Summary => IsClean
-        ? $"Leak check after '{Scene}': nothing left behind"
-        : string.Create(CultureInfo.InvariantCulture,
-            $"Leak check after '{Scene}': {Count(LeakedBundles, "bundle")} open outside the cache, {Count(HeldAssets.Count, "asset")} of unloaded bundles held, {Count(PoolObjects, "pool object")} not returned, {Count(StaleLuaReferences, "Lua reference")} of a replaced environment held");
+    /// <summary>One line: what leaked, the kinds that did, or that nothing did.</summary>
+    public string Summary
+    {
+        get
+        {
+            var kinds = new List<string>();
+            if (LeakedBundles > 0)
+                kinds.Add(Count(LeakedBundles, "bundle") + " open outside the cache");
+            if (HeldAssets.Count > 0)
+                kinds.Add(Count(HeldAssets.Count, "asset") + " of unloaded bundles held");
+            if (PoolObjects > 0)
+                kinds.Add(Count(PoolObjects, "pool object") + " not returned");
+            if (StaleLuaReferences > 0)
+                kinds.Add(Count(StaleLuaReferences, "Lua reference") + " of a replaced environment held");
+            return $"Leak check after '{Scene}': " + (kinds.Count == 0 ? "nothing left behind" : string.Join("; ", kinds));
+        }
+    }
 
     /// <summary>The summary, then every item of each kind on its own line.</summary>
     public string Details()

@@ -39,7 +39,7 @@ public sealed class LeakSummary : Component
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(-400, 30);
+        rect.SizeDelta = new Vector2(-460, 30);
         rect.AnchoredPosition = new Vector2(0, -8);
         box.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.85f);
         var line = new SceneObject("Line", useRectTransform: true);

@@ -54,6 +54,18 @@ public static class GOPoolManager
         list.Add(spriteGO);
     }
 
+    /// <summary>
+    /// Forgets the entries destroyed elsewhere. The restart calls it once the old scene is gone: a destroyed
+    /// first sprite entry would otherwise stay first for good, so no entry would be reused again and the
+    /// pools would grow by a scene's worth at every restart.
+    /// </summary>
+    public static void DropDestroyed()
+    {
+        spritePool.RemoveAll(EngineObject.IsNull);
+        foreach (var list in animatorPool.Values)
+            list.RemoveAll(EngineObject.IsNull);
+    }
+
     /// <summary>Entries the pools keep that were destroyed elsewhere (a scene change takes them with their parents).</summary>
     internal static IEnumerable<PoolLeak> Leaks()
     {

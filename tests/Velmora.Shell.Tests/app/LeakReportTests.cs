@@ -37,8 +37,10 @@ public sealed class LeakReportTests
 
     private static void Restart(ShellRun run)
     {
-        ShellRun.Game.TranslateState(GameStart.ReStartStateName);
-        run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateMachine.AppStateResCheckAndUpdate, "the start scene after the restart");
+        var old = ShellRun.Game;
+        old.TranslateState(GameStart.ReStartStateName);
+        run.StepUntil(() => GameStart.Instance is { } game && game != old && game.GetCurrent() is AppStateMachine.AppStateResCheckAndUpdate,
+            "the start scene after the restart");
     }
 
     [Fact]
@@ -63,7 +65,7 @@ public sealed class LeakReportTests
         Assert.Equal(1, report.LeakedBundles);
         Assert.Contains(new PoolLeak("arrows", "copies handed out and destroyed without coming back", 1), report.Pools);
         Assert.Contains(new PoolLeak("arrows", "idle copies destroyed while the pool still holds them", 1), report.Pools);
-        Assert.StartsWith("Leak check after 'start': 1 bundle open outside the cache, 0 assets of unloaded bundles held, 2 pool objects not returned", report.Summary, StringComparison.Ordinal);
+        Assert.Equal("Leak check after 'start': 1 bundle open outside the cache; 2 pool objects not returned", report.Summary);
         Assert.Contains(run.Logs.All, l => l.Type == LogType.Warning && l.Message.StartsWith(report.Summary, StringComparison.Ordinal)
             && l.Message.Contains(Extra + ": open outside the bundle cache and never unloaded  <- leak", StringComparison.Ordinal));
         GC.KeepAlive(pool);
@@ -101,6 +103,7 @@ public sealed class LeakReportTests
         Assert.Contains(new LuaReference("Keeper Keeper.callback", "function", Stale: true), report.LuaReferences);
         Assert.Contains(new PoolLeak("ObjectPool<Element>", "elements handed out and not released", 1), report.Pools);
         Assert.Contains("SpriteAtlas 'Icons' of icons.assetbundle, held by Keeper Keeper.atlas", report.Details(), StringComparison.Ordinal);
+        Assert.Matches(@"^Leak check after 'field': \d+ assets of unloaded bundles held; 1 pool object not returned; 1 Lua reference of a replaced environment held$", report.Summary);
         GC.KeepAlive(elements);
     }
 
@@ -122,6 +125,39 @@ public sealed class LeakReportTests
         Assert.True(report.IsClean, report.Details());
         Assert.Equal("Leak check after 'start': nothing left behind", summary.Shown);
         GC.KeepAlive(elements);
+    }
+
+    [Fact]
+    public void World_map_pool_entries_a_scene_change_destroys_are_reported_and_a_restart_drops_them()
+    {
+        using var run = Run();
+        LeakWatch.Attach(run.Player);
+        try
+        {
+            GOPoolManager.AddSpriteGO(new SceneObject("tile"));
+            GOPoolManager.AddUnitSpriteGO(new SceneObject("figure"), 7);
+            AssetBundleManager.Instance!.GetAssetBundle("fieldscene.assetbundle", false);
+
+            run.Player.Scenes.Load("field");
+            run.Step();
+
+            Assert.Contains(new PoolLeak("GOPoolManager.spritePool", "destroyed objects still pooled", 1), LeakWatch.Last(run.Player)!.Pools);
+            Assert.Contains(new PoolLeak("GOPoolManager.animatorPool[7]", "destroyed objects still pooled", 1), LeakWatch.Last(run.Player)!.Pools);
+
+            run.Player.Scenes.Load(StartScene.Name);
+            run.StepUntil(() => GameStart.Instance?.GetCurrent() is AppStateMachine.AppStateResCheckAndUpdate, "the start scene again");
+            GOPoolManager.AddSpriteGO(new SceneObject("tile"));
+            Restart(run);
+
+            Assert.DoesNotContain(LeakWatch.Last(run.Player)!.Pools, p => p.Pool.StartsWith(nameof(GOPoolManager), StringComparison.Ordinal));
+            Assert.Empty(GOPoolManager.spritePool);
+            Assert.Empty(GOPoolManager.animatorPool[7]);
+        }
+        finally
+        {
+            GOPoolManager.spritePool.Clear();
+            GOPoolManager.animatorPool.Clear();
+        }
     }
 
     [Fact]
