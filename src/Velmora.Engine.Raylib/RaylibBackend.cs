@@ -62,14 +62,7 @@ public sealed class RaylibBackend : IPlatformBackend
     public int ScreenHeight { get; private set; }
 
     /// <summary>The display's scale factor: pixels per point of the monitor the window is on (1 on ordinary displays).</summary>
-    public float DisplayScale
-    {
-        get
-        {
-            float scale = Rl.GetWindowScaleDPI().X;
-            return float.IsFinite(scale) && scale > 0 ? scale : 1f;
-        }
-    }
+    public float DisplayScale { get; private set; } = 1f;
 
     /// <summary>The window covers its monitor without borders.</summary>
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -159,6 +152,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private void ReadScreenSize()
     {
+        // read once a frame here: every canvas laid out in pixels asks for it
+        float scale = Rl.GetWindowScaleDPI().X;
+        DisplayScale = float.IsFinite(scale) && scale > 0 ? scale : 1f;
         // A minimised window can report a zero-sized framebuffer; the last real size stays in use.
         int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         if (width > 0 && height > 0)
