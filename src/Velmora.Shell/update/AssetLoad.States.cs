@@ -5,6 +5,12 @@ using Velmora.Engine;
 
 public sealed partial class AssetLoad
 {
+    /// <summary>Dialog: not enough storage space for the update.</summary>
+    private const int NoSpaceText = 20;
+
+    /// <summary>Dialog: the update could not write into the folder {0}.</summary>
+    private const int UnwritableFolderText = 21;
+
     /// <summary>Shows what the update flow's new state asks of the player.</summary>
     public void changeState(UpdateStateEnum updateState)
     {
@@ -35,6 +41,9 @@ public sealed partial class AssetLoad
                 break;
             case UpdateStateEnum.Failed:
                 ShowDialog(5, Retry);
+                break;
+            case UpdateStateEnum.NoSpace:
+                ShowDialog(NoSpaceText, Retry);
                 break;
             case UpdateStateEnum.WaitDownFile:
                 ShowDialog(6, () =>
@@ -96,11 +105,18 @@ public sealed partial class AssetLoad
             StartRoutine(AcceptLater(updateStateEnum, confirm));
     }
 
-    /// <summary>The consent text names the download's size where the table gives it a place for it.</summary>
+    /// <summary>
+    /// The consent text names the download's size where the table gives it a place for it; the failure
+    /// dialog of a folder the update could not write names that folder instead of a plain failure.
+    /// </summary>
     private string DialogText(int textId)
     {
+        if (UpdateManager.Instance is not { } update)
+            return GetInfoString(textId);
+        if (textId == 5 && update.GetWriteFault is { } fault)
+            return Fill(GetInfoString(UnwritableFolderText), fault.Folder);
         var text = GetInfoString(textId);
-        if (textId != 6 || UpdateManager.Instance is not { } update)
+        if (textId != 6)
             return text;
         return Fill(text, update.progress.NeedDownSize.ToString("0.0", CultureInfo.InvariantCulture));
     }
