@@ -11,6 +11,8 @@ public sealed partial class AssetLoad
     /// <summary>Dialog: the update could not write into the folder {0}.</summary>
     private const int UnwritableFolderText = 21;
 
+    private Routine? m_accepting;
+
     /// <summary>Shows what the update flow's new state asks of the player.</summary>
     public void changeState(UpdateStateEnum updateState)
     {
@@ -101,8 +103,9 @@ public sealed partial class AssetLoad
         btnTipSure?.OnClick.AddListener(confirm);
         btnTipCancel?.OnClick.AddListener(Application.Quit);
         tips?.SetActive(true);
-        if (UpdateSettings.Current.AcceptDialogs)
-            StartRoutine(AcceptLater(updateStateEnum, confirm));
+        // one answer per dialog: an earlier dialog's pending answer goes with it
+        StopRoutine(m_accepting);
+        m_accepting = UpdateSettings.Current.AcceptDialogs ? StartRoutine(AcceptLater(updateStateEnum, confirm)) : null;
     }
 
     /// <summary>

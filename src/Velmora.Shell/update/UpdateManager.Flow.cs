@@ -65,6 +65,10 @@ public sealed partial class UpdateManager
     private IEnumerator RunUpdateFunc()
     {
         DebugWarning("进入更新数据流程！！---->>>");
+        // a fault met before the update was started (the start's folders) was covered by the start-up's
+        // success screen: the player sees it now
+        if (IsErrorState)
+            updateTips.assetLoad?.changeState(updateState);
         // folders the start could not make are tried again when the player retries
         if (!IsErrorState && updateState == UpdateStateEnum.CheakFristExtract && !m_foldersReady && CreateDir() is { } folders)
             FailWrite(folders.Path, folders.Error);

@@ -140,10 +140,13 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
 
     public UpdateTips GetUpdateTips() => updateTips;
 
-    /// <summary>Resumes the driver at the state before the last change: a retry repeats the step that failed.</summary>
+    /// <summary>
+    /// Resumes the driver at the state before the last change: a retry repeats the step that failed. After a
+    /// failure met while the flow was stopped by another one there is no such step, and it starts over.
+    /// </summary>
     public void ReStartUpdate()
     {
-        ChangeState(preUpdateState);
+        ChangeState(preUpdateState <= UpdateStateEnum.Failed ? UpdateStateEnum.CheakFristExtract : preUpdateState);
         RunUpdate();
     }
 
