@@ -5,6 +5,8 @@ using Velmora.Engine;
 
 public sealed partial class AssetLoad
 {
+    // the texts of disk faults came after the first tables: content made before them shows the plain failure text
+
     /// <summary>Dialog: not enough storage space for the update.</summary>
     private const int NoSpaceText = 20;
 
@@ -45,7 +47,7 @@ public sealed partial class AssetLoad
                 ShowDialog(5, Retry);
                 break;
             case UpdateStateEnum.NoSpace:
-                ShowDialog(NoSpaceText, Retry);
+                ShowDialog(HasInfo(NoSpaceText) ? NoSpaceText : 5, Retry);
                 break;
             case UpdateStateEnum.WaitDownFile:
                 ShowDialog(6, () =>
@@ -116,7 +118,7 @@ public sealed partial class AssetLoad
     {
         if (UpdateManager.Instance is not { } update)
             return GetInfoString(textId);
-        if (textId == 5 && update.GetWriteFault is { } fault)
+        if (textId == 5 && update.GetWriteFault is { } fault && HasInfo(UnwritableFolderText))
             return Fill(GetInfoString(UnwritableFolderText), fault.Folder);
         var text = GetInfoString(textId);
         if (textId != 6)

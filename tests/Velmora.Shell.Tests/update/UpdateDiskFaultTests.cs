@@ -1,5 +1,6 @@
 using Res;
 using Velmora.Shell.Tests.Infrastructure;
+using Velmora.Testing;
 
 namespace Velmora.Shell.Tests.Update;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Velmora.Shell.Tests.Infrastructure;
+namespace Velmora.Testing;
 
 /// <summary>
 /// A small memory file system mounted over a folder for one test, so the disk under the update flow can
