@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Res;
 using Velmora.DevServer;
 using Velmora.EndToEnd.Infrastructure;
 using Velmora.Engine;
@@ -77,7 +78,8 @@ public sealed partial class FaultTests
             using (var before = GameHost.Start(Settings(data, updateHost, content, accept: true), new HeadlessBackend(), new ManualClock()))
                 Frames.StepUntil(before, () => log.IndexOf($"ContentUpdate: content {serverVersion} is current") >= 0, log, "the first run's update");
 
-            var folder = UpdateContent.DataFolder(data);
+            // the bundle folder is fixed on its first use in the process, which may have been an earlier test's
+            var folder = ResDefine.DataPath.TrimEnd('/');
             using var disk = Tmpfs.Over(folder, 64 * 1024 * 1024);
             disk.ReadOnly();
             int firstRun = log.Messages.Count;
