@@ -89,6 +89,8 @@ internal sealed class Tmpfs : IDisposable
         if (!_mounted)
             return;
         _mounted = false;
+        // a test that failed half-way may leave it read-only
+        Writable();
         File.Delete(Path.Combine(_folder, FillerName));
         Directory.Delete(_aside, recursive: true);
         Directory.CreateDirectory(_aside);

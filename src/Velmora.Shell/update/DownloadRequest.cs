@@ -150,10 +150,14 @@ public sealed class DownloadRequest : IPool
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             _destStream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, DEFAULT_BUFFER_SIZE);
         }
-        catch (Exception e) when (StorageFault.IsStorageError(e) || e is NotSupportedException or ArgumentException)
+        catch (Exception e) when (StorageFault.IsStorageError(e))
         {
-            if (StorageFault.IsStorageError(e))
-                _diskFault = e;
+            // a full or read-only disk is the device's state, told to the player, not a fault to report
+            _diskFault = e;
+            EngineLog.LogWarning(Format("Failed to open file {0}, error {1}!", path, e.Message));
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException)
+        {
             EngineLog.LogError(Format("Failed to open file {0}, error {1}!", path, e.Message));
         }
     }
