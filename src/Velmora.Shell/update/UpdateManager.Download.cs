@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Res;
 using Velmora.Engine;
@@ -57,6 +58,8 @@ public sealed partial class UpdateManager
             if (!downList.Contains(record))
                 downList.Add(record);
         }
+        if (!HasRoomToInstall(downList))
+            yield break;
         foreach (var record in downList)
         {
             yield return StartRoutine(Install(record));
@@ -169,6 +172,46 @@ public sealed partial class UpdateManager
         var file = new FileInfo(ResDefine.cacheDirPath + record.ResZipName);
         return file.Exists && (record.ResZipSize <= 0 || file.Length == record.ResZipSize);
     }
+
+    /// <summary>
+    /// The install replaces the local files one by one: a disk that can't take them all would leave the
+    /// content half old and half new, so the flow asks for the room first and stops in
+    /// <see cref="UpdateStateEnum.NoSpace"/> without changing a file when it is not there. A disk that can't
+    /// tell its free space lets the install try; each write is guarded anyway.
+    /// </summary>
+    private bool HasRoomToInstall(List<ResData> records)
+    {
+        long growth = 0;
+        long largest = 0;
+        foreach (var record in records)
+        {
+            var download = new FileInfo(ResDefine.cacheDirPath + record.ResZipName);
+            var local = new FileInfo(ResDefine.DataPath + record.ResName);
+            long size = Blocks(download.Exists ? download.Length : 0);
+            growth += Math.Max(0, size - Blocks(local.Exists ? local.Length : 0));
+            largest = Math.Max(largest, size);
+        }
+        var list = new FileInfo(ResDefine.DataPath + ResDefine.FilesDataName);
+        long needed = growth + largest + Blocks(list.Exists ? list.Length : 0);
+        long free;
+        try
+        {
+            free = new DriveInfo(ResDefine.DataPath).AvailableFreeSpace;
+        }
+        catch (Exception e) when (StorageFault.IsStorageError(e) || e is ArgumentException)
+        {
+            return true;
+        }
+        if (free >= needed)
+            return true;
+        var reason = string.Format(CultureInfo.InvariantCulture, "the update needs {0} bytes free and the disk has {1}", needed, free);
+        Log.Warning("Installing into {0} would not fit: {1}", ResDefine.DataPath, reason);
+        ChangeState(UpdateStateEnum.NoSpace, new WriteFault(ResDefine.DataPath, reason, OutOfSpace: true));
+        return false;
+    }
+
+    // files take whole blocks of the disk
+    private static long Blocks(long bytes) => (bytes + 4095) / 4096 * 4096;
 
     /// <summary>Copies a verified download over the local file in one step; a download that is missing or differs never replaces it.</summary>
     private IEnumerator Install(ResData record)

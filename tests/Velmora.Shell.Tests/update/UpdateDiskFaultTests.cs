@@ -122,7 +122,11 @@ public sealed class UpdateDiskFaultTests
             if (when != "at the start")
                 Assert.Equal(UpdateRun.Package().Files[Changed], File.ReadAllBytes(UpdateRun.DataFile(Changed)));
             if (when == "for the install")
+            {
                 Assert.Single(run.Run.Logs.All, l => l.Message == "下载文件结束！！---->>>" + Changed);
+                // asked before a file was replaced: the content stays all of one version
+                Assert.Contains(run.Run.Logs.Shell, l => l.StartsWith("[Warning][Normal]:\tInstalling into " + ResDefine.DataPath + " would not fit: ", StringComparison.Ordinal));
+            }
 
             data!.Free();
             Confirm();
