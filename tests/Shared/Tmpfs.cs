@@ -89,14 +89,20 @@ internal sealed class Tmpfs : IDisposable
         if (!_mounted)
             return;
         _mounted = false;
-        // a test that failed half-way may leave it read-only
-        Writable();
-        File.Delete(Path.Combine(_folder, FillerName));
-        Directory.Delete(_aside, recursive: true);
-        Directory.CreateDirectory(_aside);
-        CopyTree(_folder, _aside);
-        // a file still open by the run lets go only when it is disposed: the mount goes lazily then
-        Run("umount", "-l", _folder);
+        try
+        {
+            // a test that failed half-way may leave it read-only
+            Writable();
+            File.Delete(Path.Combine(_folder, FillerName));
+            Directory.Delete(_aside, recursive: true);
+            Directory.CreateDirectory(_aside);
+            CopyTree(_folder, _aside);
+        }
+        finally
+        {
+            // whatever the copy met, the mount goes; a file the run still holds lets go of it lazily
+            Run("umount", "-l", _folder);
+        }
         Directory.Delete(_folder, recursive: true);
         Directory.Move(_aside, _folder);
     }
