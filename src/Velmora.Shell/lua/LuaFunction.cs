@@ -1,5 +1,5 @@
 /// <summary>A Lua function held by the shell, called under the environment's lock and budget.</summary>
-public sealed class LuaFunction : LuaReference
+public sealed class LuaFunction : LuaRegistryValue
 {
     internal LuaFunction(LuaEnv env, int reference)
         : base(env, reference)

@@ -1,5 +1,5 @@
 /// <summary>A Lua table held by the shell. Reads and writes go through the table's metamethods, protected.</summary>
-public sealed class LuaTable : LuaReference
+public sealed class LuaTable : LuaRegistryValue
 {
     internal LuaTable(LuaEnv env, int reference)
         : base(env, reference)

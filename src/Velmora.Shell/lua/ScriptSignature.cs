@@ -65,7 +65,7 @@ internal static class ScriptSignature
         if (type == typeof(Delegate) || type == typeof(MulticastDelegate))
             return false;
         var invoke = type.GetMethod("Invoke");
-        if (invoke is null || invoke.ReturnType.IsByRef)
+        if (invoke is null || !ScriptDelegates.Fits(invoke))
             return false;
         return (invoke.ReturnType == typeof(void) || CanCross(invoke.ReturnType, asParameter: true))
             && invoke.GetParameters().All(p => !p.ParameterType.IsByRef && CanCross(p.ParameterType, asParameter: false));

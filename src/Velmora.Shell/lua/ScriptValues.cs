@@ -51,10 +51,10 @@ internal static class ScriptValues
             case char c:
                 state.PushString(c.ToString());
                 break;
-            case LuaReference reference when ReferenceEquals(reference.Env, env) && reference.Reference != 0:
+            case LuaRegistryValue reference when ReferenceEquals(reference.Env, env) && reference.Reference != 0:
                 state.RawGetInteger(LuaRegistry.Index, reference.Reference);
                 break;
-            case LuaReference:
+            case LuaRegistryValue:
                 // a value of another environment, or released
                 state.PushNil();
                 break;

@@ -45,6 +45,12 @@ public sealed record LaunchSettings
     /// <summary>Most memory the scripts' Lua state may hold, in MiB (0: no limit).</summary>
     public int ScriptMemoryLimitMb { get; init; } = ScriptLimits.DefaultMemoryLimitMb;
 
+    /// <summary>A fixed UI scale for the UI laid out in pixels; 0 follows the display's scale factor.</summary>
+    public float UiScale { get; init; }
+
+    /// <summary>Folder that receives the input of every battle, when set; otherwise none is recorded.</summary>
+    public string? RecordBattles { get; init; }
+
     public DeploymentSettings Deployment { get; init; } = new();
 
     public NetSettings Net { get; init; } = new();

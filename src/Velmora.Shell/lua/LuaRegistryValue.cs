@@ -2,9 +2,9 @@
 /// A Lua value the shell holds on to (a table or a function), kept alive by a registry reference of its
 /// environment until it is disposed or collected. A collected one is released on the main thread later.
 /// </summary>
-public abstract class LuaReference : IDisposable
+public abstract class LuaRegistryValue : IDisposable
 {
-    private protected LuaReference(LuaEnv env, int reference)
+    private protected LuaRegistryValue(LuaEnv env, int reference)
     {
         Env = env;
         Reference = reference;
@@ -23,7 +23,7 @@ public abstract class LuaReference : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    ~LuaReference()
+    ~LuaRegistryValue()
     {
         if (Reference != 0)
             Env.ReleaseLater(Reference);
