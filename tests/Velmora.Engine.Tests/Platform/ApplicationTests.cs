@@ -39,4 +39,30 @@ public sealed class ApplicationTests
             Application.PersistentDataPath = saved;
         }
     }
+
+    [Theory]
+    [InlineData("https://example.com/download", true)]
+    [InlineData("http://127.0.0.1:8080/page", true)]
+    [InlineData("file:///bin/sh", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.com/file", false)]
+    [InlineData("", false)]
+    public void Only_a_web_address_is_opened(string url, bool opened)
+    {
+        var opener = Application.UrlOpener;
+        var seen = new List<string>();
+        try
+        {
+            Application.UrlOpener = seen.Add;
+
+            Application.OpenURL(url);
+
+            Assert.Equal(opened ? [url] : [], seen);
+        }
+        finally
+        {
+            Application.UrlOpener = opener;
+        }
+    }
 }

@@ -13,6 +13,9 @@ public sealed class BridgeFixture
 
     public int Count(int count) => count;
 
+    /// <summary>Calls back into the scripts from the host.</summary>
+    public void Run(Action action) => action();
+
     public void Throw() => throw new InvalidOperationException("the host refused");
 
     public static string Join(double a, double b) => FormattableString.Invariant($"{a}:{b}");

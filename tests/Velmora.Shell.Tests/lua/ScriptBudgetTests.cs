@@ -20,6 +20,9 @@ public sealed class ScriptBudgetTests
         "string.gsub('aaa', 'a', function() while true do end end)",
         "setmetatable({}, { __index = function() while true do end end }).x = nil local _ = setmetatable({}, { __index = function() while true do end end }).x",
         "error(setmetatable({}, { __tostring = function() while true do end end }))",
+        // a host call between the shell's call and the loop: the loop runs in a call of its own, nested
+        "fixture:Run(function() while true do end end)",
+        "fixture:Run(function() pcall(fixture.Run, fixture, function() while true do end end) while true do end end)",
     };
 
     [Theory]
@@ -28,6 +31,7 @@ public sealed class ScriptBudgetTests
     {
         using var limits = new ScriptLimitsScope(timeBudgetMs: Budget);
         using var env = new LuaEnv();
+        env["fixture"] = new BridgeFixture();
         var watch = Stopwatch.StartNew();
 
         var error = Assert.Throws<LuaScriptException>(() => env.DoString(spin, "spinner"));
