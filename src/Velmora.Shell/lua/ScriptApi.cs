@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using System.Numerics;
+using System.Reflection;
 using Res;
 using Velmora.Engine;
 
@@ -167,6 +168,12 @@ public static class ScriptApi
 
     /// <summary>Makes a test's fixture type visible, as if listed (tests only; not in the API's text).</summary>
     internal static void Admit(Type type) => s_admitted[type] = true;
+
+    /// <summary>True for code of the game's own assemblies (or a test's admitted one): what a callback handed to a script may run.</summary>
+    public static bool IsGameCode(MethodInfo method) =>
+        method.DeclaringType is { } type && (s_gameAssemblies.Contains(type.Assembly) || s_admitted.Keys.Any(t => t.Assembly == type.Assembly));
+
+    private static readonly Assembly[] s_gameAssemblies = [typeof(SceneObject).Assembly, typeof(ScriptApi).Assembly];
 
     /// <summary>The name scripts import a type by: its full name, nested types joined by "+", generic arity cut.</summary>
     public static string ScriptName(Type type)

@@ -204,6 +204,9 @@ internal static class ScriptBinding
                 var declaring = member.Overloads[0].Method.DeclaringType!;
                 if (target is null || !declaring.IsInstanceOfType(target))
                     return env.Fail(state, $"{Owner(member)}.{member.Name} is a method of an object: call it as object:{member.Name}(...)");
+                // a delegate that reached a script runs only if it is the game's: never a method of the runtime
+                if (member.InvokesDelegate && !((Delegate)target).GetInvocationList().All(d => ScriptApi.IsGameCode(d.Method)))
+                    return env.Fail(state, $"{Owner(member)}: this callback does not run the game's code, so scripts may not call it");
                 first = 2;
             }
             return Call(env, state, member, target, first);

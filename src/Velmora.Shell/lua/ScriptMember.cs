@@ -37,6 +37,9 @@ internal sealed class ScriptMember
 
     public bool IsStatic { get; }
 
+    /// <summary>The <c>Invoke</c> of a delegate handed to a script: runs only when the delegate is the game's own code.</summary>
+    public bool InvokesDelegate { get; init; }
+
     public List<ScriptOverload> Overloads { get; } = [];
 
     /// <summary>The indexer's setters (its getters are <see cref="Overloads"/>).</summary>
@@ -56,6 +59,8 @@ internal sealed class ScriptMember
     public static ScriptMember ById(int id) => s_all[id];
 
     public static ScriptMember Methods(string name, bool isStatic) => new(ScriptMemberKind.Method, name, isStatic);
+
+    public static ScriptMember DelegateInvoke() => new(ScriptMemberKind.Method, "Invoke", isStatic: false) { InvokesDelegate = true };
 
     public static ScriptMember Constructors() => new(ScriptMemberKind.Constructor, "new", isStatic: true);
 

@@ -59,7 +59,7 @@ internal sealed class ScriptTypeView
         var view = new ScriptTypeView(t);
         if (view.IsCallable)
         {
-            var invoke = ScriptMember.Methods("Invoke", isStatic: false);
+            var invoke = ScriptMember.DelegateInvoke();
             invoke.Add(new ScriptOverload(t.GetMethod("Invoke")!, ScriptApi.ScriptName(t)));
             view._instance.Add(invoke.Name, invoke);
         }

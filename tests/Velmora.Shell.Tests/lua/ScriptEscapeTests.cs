@@ -38,6 +38,8 @@ public sealed class ScriptEscapeTests : IDisposable
         { "return luanet.ctype(luanet.import_type('StringHelper')).UnderlyingSystemType", "UnderlyingSystemType is not a static member of StringHelper" },
         { "return callback.Method", "Method is not a member of System.Action" },
         { "return callback.Target", "Target is not a member of System.Action" },
+        { "return runtimeCallback('/etc/passwd')", "this callback does not run the game's code" },
+        { "return runtimeCallback:Invoke('{MARKER}')", "this callback does not run the game's code" },
         { "local ok, e = pcall(luanet.import_type('Velmora.Engine.Color'), 'bad') return e:GetType()", "attempt to call a nil value (method 'GetType')" },
         { "luanet.import_type('System.IO.File').WriteAllText('{MARKER}', 'x')", "attempt to index a nil value" },
         { "luanet.import_type('System.Diagnostics.Process').Start('/bin/sh', '-c \"touch {MARKER}\"')", "attempt to index a nil value" },
@@ -105,6 +107,7 @@ public sealed class ScriptEscapeTests : IDisposable
     {
         using var env = new LuaEnv();
         env["callback"] = (Action)(() => { });
+        env["runtimeCallback"] = (Func<string, bool>)File.Exists;
         var children = ChildProcesses();
         var script = attempt.Replace("{MARKER}", Path.Combine(_outside, "marker"), StringComparison.Ordinal)
             .Replace("{OUT}", _outside, StringComparison.Ordinal)
