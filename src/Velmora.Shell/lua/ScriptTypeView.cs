@@ -113,7 +113,8 @@ internal sealed class ScriptTypeView
                     break;
                 case FieldInfo field when ScriptSignature.CanCross(field.FieldType, asParameter: false):
                     var fields = field.IsStatic ? _static : _instance;
-                    bool writable = !field.IsInitOnly && !field.IsLiteral && ScriptSignature.CanCross(field.FieldType, asParameter: true);
+                    bool writable = !field.IsInitOnly && !field.IsLiteral && ScriptSignature.CanCross(field.FieldType, asParameter: true)
+                        && !ScriptApi.Hidden.Contains($"{typeName}.{field.Name}.set");
                     fields.TryAdd(field.Name, ScriptMember.Of(field, writable));
                     break;
                 case ConstructorInfo constructor when constructors && !constructor.IsStatic && !type.IsAbstract && IsBindable(constructor):
@@ -133,6 +134,9 @@ internal sealed class ScriptTypeView
     {
         var getter = property.GetGetMethod();
         var setter = ScriptApi.Hidden.Contains($"{typeName}.{property.Name}.set") ? null : property.GetSetMethod();
+        // an init-only setter is for building the object, not for changing it afterwards
+        if (setter is not null && setter.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(System.Runtime.CompilerServices.IsExternalInit)))
+            setter = null;
         if (property.GetIndexParameters().Length > 0)
         {
             Indexer ??= ScriptMember.Indexer();

@@ -72,6 +72,8 @@ public sealed class ScriptEscapeTests : IDisposable
         { "luanet.import_type('Velmora.Engine.Application').PersistentDataPath = '/'", "PersistentDataPath is not a static member of Velmora.Engine.Application that scripts can set" },
         { "luanet.import_type('Velmora.Engine.Application').UrlOpener = function() end", "UrlOpener is not a static member of Velmora.Engine.Application that scripts can set" },
         { "return luanet.import_type('SQLiteManager')._connection", "_connection is not a static member of SQLiteManager" },
+        { "luanet.import_type('DeploymentSettings').Current.UpdateHost = 'http://127.0.0.1:9/evil'", "UpdateHost is not a member of DeploymentSettings that scripts can set" },
+        { "luanet.import_type('LoadManager').INDEX_FILE = '../../escaped.txt'", "INDEX_FILE is not a static member of LoadManager that scripts can set" },
         // metatables and environments
         { "getmetatable(luanet.import_type('StringHelper')).__index = function() end", "attempt to index a string value" },
         { "setmetatable(luanet.import_type('StringHelper'), {})", "bad argument #1 to 'setmetatable' (table expected, got userdata)" },
@@ -109,6 +111,8 @@ public sealed class ScriptEscapeTests : IDisposable
         env["callback"] = (Action)(() => { });
         env["runtimeCallback"] = (Func<string, bool>)File.Exists;
         var children = ChildProcesses();
+        var deployment = DeploymentSettings.Current;
+        var indexFile = LoadManager.INDEX_FILE;
         var script = attempt.Replace("{MARKER}", Path.Combine(_outside, "marker"), StringComparison.Ordinal)
             .Replace("{OUT}", _outside, StringComparison.Ordinal)
             .Replace("{DATA}", _data, StringComparison.Ordinal);
@@ -124,6 +128,9 @@ public sealed class ScriptEscapeTests : IDisposable
         Assert.Equal(children, ChildProcesses());
         Assert.Null(Screenshots.Folder);
         Assert.Equal(TestFolders.PersistentPath, Application.PersistentDataPath);
+        Assert.Same(deployment, DeploymentSettings.Current);
+        Assert.Equal(deployment.UpdateHost, DeploymentSettings.Current.UpdateHost);
+        Assert.Equal(indexFile, LoadManager.INDEX_FILE);
     }
 
     [Theory]
