@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Velmora.Engine;
 
 /// <summary>
@@ -83,6 +85,12 @@ public sealed class Player : IPlatformEvents, IDisposable
     /// <summary>Raised on the main thread once per frame after the draw.</summary>
     public event Action? FramePresented;
 
+    /// <summary>
+    /// Raised on the main thread at the end of every frame with the wall-clock seconds the frame worked,
+    /// from its start to its last deferred destroy (the pacing sleep excluded), whatever the clock.
+    /// </summary>
+    public event Action<double>? FrameEnded;
+
     /// <summary>The process exit code the game named when it quit; 0 unless a quit named another.</summary>
     public int ExitCode { get; private set; }
 
@@ -131,6 +139,7 @@ public sealed class Player : IPlatformEvents, IDisposable
     {
         if (HasQuit)
             return;
+        long workStart = Stopwatch.GetTimestamp();
         double now = Clock.Now;
         double delta = now - _lastFrameStart;
         _lastFrameStart = now;
@@ -156,6 +165,7 @@ public sealed class Player : IPlatformEvents, IDisposable
         World.ProcessDestroyQueue();
         if (_quitRequested)
             PerformQuit();
+        FrameEnded?.Invoke(Stopwatch.GetElapsedTime(workStart).TotalSeconds);
     }
 
     void IPlatformEvents.QuitRequested() => Quit();

@@ -16,12 +16,14 @@ public sealed class GameHost : IDisposable
 {
     private readonly EmbeddedServices _services;
     private readonly StartupExit? _exit;
+    private readonly FrameTimesFile? _frameTimes;
 
-    private GameHost(Player player, EmbeddedServices services, StartupExit? exit)
+    private GameHost(Player player, EmbeddedServices services, StartupExit? exit, FrameTimesFile? frameTimes)
     {
         Player = player;
         _services = services;
         _exit = exit;
+        _frameTimes = frameTimes;
     }
 
     public Player Player { get; }
@@ -81,10 +83,11 @@ public sealed class GameHost : IDisposable
             throw;
         }
         var exit = StartupExit.Watch(settings.ExitAfter, player, Console.Error, endProcess);
+        var frameTimes = FrameTimesFile.Record(settings.FrameTimes, player);
         DesktopHost.PlugInto(player.HostBridge);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
-        return new GameHost(player, services, exit);
+        return new GameHost(player, services, exit, frameTimes);
     }
 
     /// <summary>Runs frames until the game quits or <paramref name="maxFrames"/> (when positive) have run.</summary>
@@ -96,6 +99,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         _exit?.Dispose();
+        _frameTimes?.Dispose();
         // the game's connections close before the servers they reach
         Player.Dispose();
         _services.Dispose();

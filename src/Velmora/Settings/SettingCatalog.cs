@@ -23,6 +23,7 @@ public static class SettingCatalog
         new("--dev", nameof(LaunchSettings.Dev), "Run the Lua scripts and CSV tables straight from the content sources; F5 reloads them, a script error shows on screen.", SettingFormat.Flag),
         new("--exit-after", nameof(LaunchSettings.ExitAfter), "End the run when the first frame is presented or the world map first shows, logging the time and resident memory then.", SettingFormat.ExitMoment),
         new("--screenshot-dir", nameof(LaunchSettings.ScreenshotDir), "Folder where the scripts' screenshots (Screenshots.Take) are saved; without it they save nothing.", SettingFormat.FolderPath),
+        new("--frame-times", nameof(LaunchSettings.FrameTimes), "Write each frame's work time in ms and the full collections so far to this CSV file when the run ends.", SettingFormat.FilePath),
         new("--tour", nameof(LaunchSettings.Tour), "Play login, map, march, battle, mail and restart unattended, then exit (0 when every step passed); implies --yes.", SettingFormat.Flag),
     ];
 }
