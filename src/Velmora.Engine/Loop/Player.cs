@@ -18,6 +18,9 @@ public sealed class Player : IPlatformEvents, IDisposable
     // scaled game time not yet consumed by fixed steps
     private double _fixedAccumulator;
     private bool _quitRequested;
+    // loading work under way (BeginLoading); while any is, frames follow each other without the pacing sleep
+    private int _loading;
+    private double _loadingSince;
     private bool _paused;
     private bool _disposed;
 
@@ -94,6 +97,27 @@ public sealed class Player : IPlatformEvents, IDisposable
     /// <summary>The process exit code the game named when it quit; 0 unless a quit named another.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>Unpaced loading frames end after this long however many loads say they run: a load that is never ended costs pacing, not a busy loop for ever.</summary>
+    public static readonly TimeSpan MaxUnpacedLoading = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// Some loading work is under way (<see cref="BeginLoading"/>) and began less than
+    /// <see cref="MaxUnpacedLoading"/> ago: the loop runs its frames back to back instead of pacing them.
+    /// </summary>
+    public bool IsLoading => _loading > 0 && Clock.Now - _loadingSince < MaxUnpacedLoading.TotalSeconds;
+
+    /// <summary>
+    /// Says that loading work runs over the next frames (a start-up, a screen that builds over several frames):
+    /// until the result is disposed, frames are not paced to <see cref="TargetFrameRate"/>, so the work is
+    /// done as soon as it can be. Disposing it twice ends it once.
+    /// </summary>
+    public IDisposable BeginLoading()
+    {
+        if (_loading++ == 0)
+            _loadingSince = Clock.Now;
+        return new LoadingScope(this);
+    }
+
     /// <summary>Asks the loop to end after this frame.</summary>
     public void Quit() => _quitRequested = true;
 
@@ -115,7 +139,7 @@ public sealed class Player : IPlatformEvents, IDisposable
             frames++;
             if (maxFrames > 0 && frames >= maxFrames)
                 break;
-            if (Clock.Paces && TargetFrameRate > 0)
+            if (Clock.Paces && TargetFrameRate > 0 && !IsLoading)
             {
                 // a frame that took its whole budget or more is followed at once
                 double rest = 1.0 / TargetFrameRate - (Clock.Now - start);
@@ -255,5 +279,18 @@ public sealed class Player : IPlatformEvents, IDisposable
         World.DestroyAll();
         World.ProcessDestroyQueue();
         HasQuit = true;
+    }
+
+    private sealed class LoadingScope(Player player) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended)
+                return;
+            _ended = true;
+            player._loading--;
+        }
     }
 }

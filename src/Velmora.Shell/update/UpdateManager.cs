@@ -149,6 +149,8 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
         Debug("更新管理器状态变化为:{0}！！---->>>", state);
         updateTips.assetLoad?.changeState(state);
         updateState = state;
+        if (!StartupLoading.IsWorking(state))
+            StartupLoading.End();
     }
 
     /// <summary>Writes the local list to the data folder, when there is one.</summary>

@@ -42,6 +42,7 @@ public sealed partial class WorldMapManager : MapTileWindow
     private string?[] tileNames = [];
     private readonly HashSet<int> reportedAnimations = [];
     private MapSpriteCache? mapSprites;
+    private IDisposable? loading;
 
     public static WorldMapManager? GetInstance() => s_instance;
 
@@ -157,6 +158,8 @@ public sealed partial class WorldMapManager : MapTileWindow
     /// </summary>
     private IEnumerator Open()
     {
+        // frames run back to back until the map shows; a map destroyed meanwhile ends this in OnDestroy
+        loading = Player.Require().BeginLoading();
         PurgeDeadPoolEntries();
         var atlas = ResourceManager.Instance?.LoadAssetBundle(SpriteAltasManager.MapAtlasBundle)?.LoadAssetAsync<SpriteAtlas>(MapAtlasName);
         var layout = JsonParser.ParseInBackground(MapLayoutName);
@@ -172,11 +175,19 @@ public sealed partial class WorldMapManager : MapTileWindow
         baseCameraPos = CameraPosition;
         DrawMapHandler();
         IsLoaded = true;
+        EndLoading();
         Started?.Invoke(this);
+    }
+
+    private void EndLoading()
+    {
+        loading?.Dispose();
+        loading = null;
     }
 
     protected override void OnDestroy()
     {
+        EndLoading();
         if (s_instance == this)
             s_instance = null;
     }
