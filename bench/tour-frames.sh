@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # tour-frames: the demo's tour played headless (--tour --headless) on a Release build (ReadyToRun), with
-# every frame's work time recorded (--frame-times). Prints, last, lines in the benchmark harness's form:
-#   RESULT tour-frames value=<p99 of the frame work>ms baseline=33ms ratio=<r>
-# after a line with the slowest frame (goal <= 50 ms) and the full (gen-2) collections during the tour
-# (goal <= 1). The first frame (start-up before the loop is warm) is left out. Not part of CI.
+# every frame's work time recorded (--frame-times). Prints, last, a line in the benchmark harness's form:
+#   RESULT tour-frames value=<p99 of the paced frames' work>ms baseline=33ms ratio=<r>
+# after a line per run with the slowest frame of all (goal <= 50 ms) and the full (gen-2) collections
+# during the tour (goal <= 1). The first frame (start-up before the loop is warm) is left out; loading
+# frames (unpaced) count for the slowest frame but not for the percentile. Not part of CI.
 #   bench/tour-frames.sh [--runs N]   (default 1; with more, one line per run and the RESULT of the median)
 set -euo pipefail
 
@@ -40,13 +41,15 @@ for ((run = 1; run <= runs; run++)); do
         tail -n 40 "$out/tour-$run.log.txt" >&2
         exit 1
     fi
-    # frames after the first: p99 (nearest rank), max, the slowest frame's number, full collections
-    line=$(awk -F, 'NR > 2 { print $2 }' "$out/frames-$run.csv" | sort -g | awk '{ t[NR] = $1 } END {
-        k = int(NR * 0.99 + 0.999); if (k < 1) k = 1; printf "%s %s %d", t[k], t[NR], NR }')
-    at=$(awk -F, -v max="${line#* }" 'NR > 2 && $2 + 0 == (max + 0) { print $1; exit }' "$out/frames-$run.csv")
-    gen2=$(awk -F, 'NR == 3 { g0 = $3 } NR > 2 { g = $3 } END { print g - g0 }' "$out/frames-$run.csv")
-    read -r p99 max frames <<<"$line"
-    say "run $run: $frames frames, p99 ${p99} ms, max ${max} ms (frame $at), gen-2 collections $gen2"
+    # frames after the first: the p99 (nearest rank) of the paced frames (play), the slowest of all frames
+    # (loading ones too) and where it was, the full collections; loading frames run unpaced, so thousands of
+    # them may pass while a worker decodes, and they would swamp the percentile
+    csv=$out/frames-$run.csv
+    read -r p99 paced <<<"$(awk -F, 'NR > 2 && $5 == 0 { print $2 }' "$csv" | sort -g | awk '{ t[NR] = $1 } END {
+        k = int(NR * 0.99 + 0.999); if (k < 1) k = 1; printf "%s %d", t[k], NR }')"
+    read -r max at frames <<<"$(awk -F, 'NR > 2 { n++; if ($2 + 0 > max + 0) { max = $2; at = $1 } } END { printf "%s %s %d", max, at, n }' "$csv")"
+    gen2=$(awk -F, 'NR == 3 { g0 = $3 } NR > 2 { g = $3 } END { print g - g0 }' "$csv")
+    say "run $run: $frames frames ($paced paced), p99 of the paced ${p99} ms, max ${max} ms (frame $at), gen-2 collections $gen2"
     p99s+=("$p99")
 done
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Velmora.Engine;
 
@@ -5,8 +6,10 @@ namespace Velmora.Hosting;
 
 /// <summary>
 /// Records how long each frame worked and how many full (generation 2) collections the runtime had made by
-/// then, and writes them as CSV when the run ends ("frame,work_ms,gen2", one row a frame): what the
-/// tour-frames measure reads. The rows stay in memory until then, so the file costs the frames nothing.
+/// then, and writes them as CSV when the run ends ("frame,work_ms,gen2,at_s,loading", one row a frame): what the
+/// tour-frames measure reads; "at_s", the seconds from the first frame's end to this one's, places them, and
+/// "loading" is 1 for the unpaced frames of loading work (<see cref="Player.IsLoading"/>). The
+/// rows stay in memory until then, so the file costs the frames nothing.
 /// </summary>
 public sealed class FrameTimesFile : IDisposable
 {
@@ -15,7 +18,8 @@ public sealed class FrameTimesFile : IDisposable
 
     private readonly Player _player;
     private readonly string _path;
-    private readonly List<(float WorkMs, int Gen2)> _frames = [];
+    private readonly List<(float WorkMs, int Gen2, double At, bool Loading)> _frames = [];
+    private long _firstEnd;
 
     private FrameTimesFile(Player player, string path)
     {
@@ -34,14 +38,17 @@ public sealed class FrameTimesFile : IDisposable
         if (Path.GetDirectoryName(_path) is { Length: > 0 } folder)
             Directory.CreateDirectory(folder);
         using var writer = new StreamWriter(_path);
-        writer.WriteLine("frame,work_ms,gen2");
+        writer.WriteLine("frame,work_ms,gen2,at_s,loading");
         for (int i = 0; i < _frames.Count; i++)
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1},{_frames[i].WorkMs:0.000},{_frames[i].Gen2}"));
+            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1},{_frames[i].WorkMs:0.000},{_frames[i].Gen2},{_frames[i].At:0.0000},{(_frames[i].Loading ? 1 : 0)}"));
     }
 
     private void OnFrameEnded(double workSeconds)
     {
+        long now = Stopwatch.GetTimestamp();
+        if (_frames.Count == 0)
+            _firstEnd = now;
         if (_frames.Count < MaxFrames)
-            _frames.Add(((float)(workSeconds * 1000), GC.CollectionCount(2)));
+            _frames.Add(((float)(workSeconds * 1000), GC.CollectionCount(2), Stopwatch.GetElapsedTime(_firstEnd, now).TotalSeconds, _player.IsLoading));
     }
 }
