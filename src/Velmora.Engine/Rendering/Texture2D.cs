@@ -28,27 +28,36 @@ public class Texture2D : EngineObject
     }
 
     /// <summary>
-    /// Decodes a PNG (any bit depth or colour type) into an RGBA texture; <paramref name="readable"/> false
+    /// Decodes a PNG (any bit depth or colour type) into an RGBA texture (the 8-bit RGB and RGBA content is made
+    /// of through the platform's zlib); <paramref name="readable"/> false
     /// lets a backend drop the pixels once it has uploaded them.
     /// </summary>
     public static Texture2D LoadPng(byte[] png, string name, bool readable = true)
     {
-        ImageResult image;
+        int width, height;
+        byte[] pixels;
         try
         {
-            image = ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (!PngDecoder.TryDecode(png, out width, out height, out pixels))
+                (width, height, pixels) = DecodeAnyPng(png);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw new InvalidDataException($"Texture '{name}' is not a readable PNG: {ex.Message}", ex);
         }
-        int size = image.Width * image.Height * 4;
-        if (image.Width <= 0 || image.Height <= 0 || image.Data.Length < size)
-            throw new InvalidDataException($"Texture '{name}' is not a readable PNG: it decoded to {image.Data.Length} bytes for {image.Width}x{image.Height}.");
-        var pixels = image.Data.Length == size ? image.Data : image.Data[..size];
-        var texture = new Texture2D(image.Width, image.Height, pixels, name) { IsReadable = readable };
+        var texture = new Texture2D(width, height, pixels, name) { IsReadable = readable };
         texture.Apply();
         return texture;
+    }
+
+    // palettes, grey, 16 bits, interlacing: the general decoder
+    private static (int Width, int Height, byte[] Pixels) DecodeAnyPng(byte[] png)
+    {
+        var image = ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        int size = image.Width * image.Height * 4;
+        if (image.Width <= 0 || image.Height <= 0 || image.Data.Length < size)
+            throw new InvalidDataException($"it decoded to {image.Data.Length} bytes for {image.Width}x{image.Height}");
+        return (image.Width, image.Height, image.Data.Length == size ? image.Data : image.Data[..size]);
     }
 
     /// <summary>The pixels as an RGBA PNG file.</summary>
