@@ -20,12 +20,15 @@ public sealed class FrameTimesFile : IDisposable
     private readonly string _path;
     private readonly List<(float WorkMs, int Gen2, double At, bool Loading)> _frames = [];
     private long _firstEnd;
+    private bool _written;
 
     private FrameTimesFile(Player player, string path)
     {
         _player = player;
         _path = path;
         _player.FrameEnded += OnFrameEnded;
+        // a run that ends the process at once (--exit-after) writes the rows on its way out
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
     /// <summary>Records the frames of <paramref name="player"/> into <paramref name="path"/>; null when no path is named.</summary>
@@ -35,6 +38,17 @@ public sealed class FrameTimesFile : IDisposable
     public void Dispose()
     {
         _player.FrameEnded -= OnFrameEnded;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        Write();
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Write();
+
+    private void Write()
+    {
+        if (_written)
+            return;
+        _written = true;
         if (Path.GetDirectoryName(_path) is { Length: > 0 } folder)
             Directory.CreateDirectory(folder);
         using var writer = new StreamWriter(_path);
