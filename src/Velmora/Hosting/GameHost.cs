@@ -67,11 +67,13 @@ public sealed class GameHost : IDisposable
         Player player;
         try
         {
-            var pack = ApplyProcessSettings(settings);
-            starting = Task.Run(() => EmbeddedServices.Start(settings, pack, Console.Error));
-            backend = createBackend();
+            ApplyProcessSettings(settings);
+            // the content check, the services and the fresh scripts need neither the window nor each other
+            starting = Task.Run(() => EmbeddedServices.Start(settings, InstallContent(settings), Console.Error));
             // a new game starts from fresh scripts, as a restart does
-            LuaBehaviour.ReplaceEnvironment();
+            var freshScripts = Task.Run(LuaBehaviour.ReplaceEnvironment);
+            backend = createBackend();
+            freshScripts.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
             services = starting.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
             ApplyServiceSettings(settings, services);
             player = new Player(backend, clock);
@@ -105,11 +107,12 @@ public sealed class GameHost : IDisposable
         _services.Dispose();
     }
 
-    /// <summary>The settings of the process as a whole: the log, the data folder, the update switches, the installed content.</summary>
-    /// <returns>the packer's output the package came from, or null for a package run as it is</returns>
-    private static PackResult? ApplyProcessSettings(LaunchSettings settings)
+    /// <summary>The settings of the process as a whole: the log, the data folder, the update switches.</summary>
+    private static void ApplyProcessSettings(LaunchSettings settings)
     {
         EngineLog.Sink = new StandardErrorLogSink(settings.LogLevel);
+        // the frame loop is the player's: no blocking full collection unless memory runs short
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         if (settings.Data is { } data)
         {
             Directory.CreateDirectory(data);
@@ -117,6 +120,12 @@ public sealed class GameHost : IDisposable
         }
         UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes || settings.Tour };
         TourSettings.Current = new TourSettings { Enabled = settings.Tour };
+    }
+
+    /// <summary>The installed content: the content sources packed when they changed, or the package named.</summary>
+    /// <returns>the packer's output the package came from, or null for a package run as it is</returns>
+    private static PackResult? InstallContent(LaunchSettings settings)
+    {
         if (settings.Package is not { } package)
             return InstalledContent.Install(settings.Sources, Console.Error);
         InstalledContent.Use(package);
