@@ -21,6 +21,7 @@ public sealed class Player : IPlatformEvents, IDisposable
     // loading work under way (BeginLoading); while any is, frames follow each other without the pacing sleep
     private int _loading;
     private double _loadingSince;
+    private double _lastDrawAt = double.NegativeInfinity;
     private bool _paused;
     private bool _disposed;
 
@@ -85,7 +86,7 @@ public sealed class Player : IPlatformEvents, IDisposable
 
     public bool IsPaused => _paused;
 
-    /// <summary>Raised on the main thread once per frame after the draw.</summary>
+    /// <summary>Raised on the main thread after each frame's draw (unpaced loading frames draw at the target frame rate).</summary>
     public event Action? FramePresented;
 
     /// <summary>
@@ -183,7 +184,9 @@ public sealed class Player : IPlatformEvents, IDisposable
             Routines.ResumeAfterUpdate();
             World.RunLateUpdate();
         }
-        Draw();
+        if (ShouldDraw(now))
+            Draw(now);
+        Backend.Audio.Update();
         Routines.ResumeAtEndOfFrame();
         Scenes.ApplyPending();
         World.ProcessDestroyQueue();
@@ -247,8 +250,14 @@ public sealed class Player : IPlatformEvents, IDisposable
         }
     }
 
-    private void Draw()
+    // Unpaced loading frames on the real clock draw at the target frame rate only: the screen still moves as
+    // often as a paced one, and the loading's frames do not each wait for a whole picture.
+    private bool ShouldDraw(double now) =>
+        !(IsLoading && Clock.Paces && TargetFrameRate > 0 && now - _lastDrawAt < 1.0 / TargetFrameRate);
+
+    private void Draw(double now)
     {
+        _lastDrawAt = now;
         DrawList.Clear();
         try
         {
@@ -259,7 +268,6 @@ public sealed class Player : IPlatformEvents, IDisposable
             EngineLog.LogException(ex);
         }
         Backend.Present(DrawList);
-        Backend.Audio.Update();
         try
         {
             FramePresented?.Invoke();

@@ -105,6 +105,26 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void Loading_frames_draw_at_the_target_frame_rate_and_every_frame_draws_after()
+    {
+        _t.Clock.Paces = true;
+        _t.Player.TargetFrameRate = 10;
+        var worker = new SceneObject("w").AddComponent<Worker>();
+        worker.Work = () => _t.Clock.Advance(0.03);
+        int drawn = 0;
+        _t.Player.FramePresented += () => drawn++;
+        var loading = _t.Player.BeginLoading();
+
+        // frames start at 0, 0.03, …, 0.27: drawn at 0, 0.12 and 0.24
+        _t.Player.Run(maxFrames: 10);
+        Assert.Equal(3, drawn);
+
+        loading.Dispose();
+        _t.Player.Run(maxFrames: 3);
+        Assert.Equal(6, drawn);
+    }
+
+    [Fact]
     public void A_load_that_is_never_ended_stops_unpacing_the_frames_after_its_limit()
     {
         _t.Clock.Paces = true;
