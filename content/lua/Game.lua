@@ -48,6 +48,8 @@ function Game.OnBattle(report)
     local targetName = target and target.name or ""
     local player = Game.PlayerKey()
     local names = { GameClient.Session().name, targetName }
+    -- the battle screen's pictures decode on workers while the battle is simulated
+    local artReady = BattleScreen.Preload()
     BattleSetup.RunInBackground(BattleSetup.Build(report.result), function(battle)
         local outcome = BattleSetup.Outcome(battle)
         Store.SaveBattle(player, {
@@ -61,7 +63,7 @@ function Game.OnBattle(report)
         BattleScreen.Play(report.result, names, outcome, function()
             MapScreen.Block(false)
         end)
-    end)
+    end, artReady)
 end
 
 local function storeMails(mails)

@@ -162,13 +162,13 @@ function BattleSetup.RunToEnd(battle)
 end
 
 -- Runs a started battle (one without message handlers) to its end off the main thread, so no frame waits
--- for it; onDone(battle) runs on the first frame after it finished. A simulation that failed raises its
--- error in that frame instead.
-function BattleSetup.RunInBackground(battle, onDone)
+-- for it; onDone(battle) runs on the first frame after it finished (and after alsoReady(), when given, says
+-- true). A simulation that failed raises its error in that frame instead.
+function BattleSetup.RunInBackground(battle, onDone, alsoReady)
     local simulation = BattleSimulation.RunInBackground(battle)
     local stop
     stop = Frame.Every(function()
-        if not simulation.IsDone then
+        if not simulation.IsDone or (alsoReady ~= nil and not alsoReady()) then
             return
         end
         stop()

@@ -39,8 +39,7 @@ internal static class PngDecoder
         rgba = GC.AllocateUninitializedArray<byte>(w * h * 4);
         try
         {
-            // rows are read from a buffer the inflater fills in large runs: it is slow to ask for a row at a time
-            using var zlib = new BufferedStream(new ZLibStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress), 1 << 16);
+            using var zlib = new ZLibStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress);
             if (bpp == 4)
                 DecodeRgba(zlib, w, h, rgba);
             else
