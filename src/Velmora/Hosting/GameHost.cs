@@ -72,8 +72,11 @@ public sealed class GameHost : IDisposable
             starting = Task.Run(() => EmbeddedServices.Start(settings, InstallContent(settings), Console.Error));
             // a new game starts from fresh scripts, as a restart does
             var freshScripts = Task.Run(LuaBehaviour.ReplaceEnvironment);
+            // and the content pipeline's first-use costs are paid meanwhile, not by the first screen's frame
+            var warmContent = Task.Run(ContentWarmUp.Run);
             backend = createBackend();
             freshScripts.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
+            warmContent.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
             services = starting.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
             ApplyServiceSettings(settings, services);
             player = new Player(backend, clock);
