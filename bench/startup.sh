@@ -47,19 +47,23 @@ mkdir -p "$out"
 
 say() { echo "startup: $*" >&2; }
 
-# both programs published the way a desktop release ships: Release, ahead-of-time compiled (ReadyToRun)
+# both programs published the way a desktop release ships: Release, self-contained, ahead-of-time compiled
+# as one ReadyToRun composite with the runtime (generic code over the game's types is compiled too, so the
+# first screens run no just-in-time code); the dev tools as plain ReadyToRun
 case $(uname -m) in
     aarch64|arm64) rid=linux-arm64 ;;
     *) rid=linux-x64 ;;
 esac
 publish() {
-    dotnet publish "$1" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$2" -nologo -v quiet \
+    dotnet publish "$1" -c Release -r "$rid" "${release[@]}" -p:PublishReadyToRun=true -o "$2" -nologo -v quiet \
         >>"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }
 }
-say "publishing (Release, ReadyToRun, $rid) into $out"
+release=(--self-contained true -p:PublishReadyToRunComposite=true)
+say "publishing (Release, self-contained ReadyToRun composite, $rid) into $out"
 : >"$out/build.log"
 publish "$repo/src/Velmora/Velmora.csproj" "$out/app"
 publish "$repo/bench/BareWindow/BareWindow.csproj" "$out/bare"
+release=(--self-contained false)
 [[ $apart == 1 ]] && publish "$repo/tools/Velmora.DevServer/Velmora.DevServer.csproj" "$out/devserver"
 [[ $apart == 1 ]] && publish "$repo/tools/Velmora.Pack/Velmora.Pack.csproj" "$out/pack-tool"
 

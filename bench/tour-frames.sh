@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# tour-frames: the demo's tour played headless (--tour --headless) on a Release build (ReadyToRun), with
+# tour-frames: the demo's tour played headless (--tour --headless) on a Release build (self-contained
+# ReadyToRun composite), with
 # every frame's work time recorded (--frame-times). Prints, last, a line in the benchmark harness's form:
 #   RESULT tour-frames value=<p99 of the paced frames' work>ms baseline=33ms ratio=<r>
 # after a line per run with the slowest frame of all (goal <= 50 ms) and the full (gen-2) collections
@@ -27,8 +28,9 @@ case $(uname -m) in
     aarch64|arm64) rid=linux-arm64 ;;
     *) rid=linux-x64 ;;
 esac
-say "publishing (Release, ReadyToRun, $rid) into $out"
-dotnet publish "$repo/src/Velmora/Velmora.csproj" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
+# as a desktop release ships: self-contained, one ReadyToRun composite with the runtime
+say "publishing (Release, self-contained ReadyToRun composite, $rid) into $out"
+dotnet publish "$repo/src/Velmora/Velmora.csproj" -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
     -o "$out/app" -nologo -v quiet >"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }
 
 p99s=()
