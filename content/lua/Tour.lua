@@ -153,7 +153,7 @@ local function firstRun()
         { name = "login", actions = login("login") },
         { name = "map", actions = {
             wait("units on the map", function()
-                return MapScreen.IsOpen() and MapScreen.Nearest(MapScreen.NPC) ~= nil
+                return MapScreen.IsReady() and MapScreen.Nearest(MapScreen.NPC) ~= nil
             end),
             act(function(detail) detail(unitCount() .. " units") end),
             linger("map"),

@@ -86,6 +86,11 @@ function MapScreen.IsOpen()
     return ui.root ~= nil and not isnull(ui.root)
 end
 
+-- Open, and past its loading: the map has drawn its first window and the loading label is gone.
+function MapScreen.IsReady()
+    return MapScreen.IsOpen() and ui.loading == nil
+end
+
 function MapScreen.Map()
     return WorldMapManager.GetInstance()
 end
