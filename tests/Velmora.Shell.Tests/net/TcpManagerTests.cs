@@ -313,11 +313,12 @@ public sealed class TcpManagerTests : IDisposable
         NetSettings.Current = new NetSettings { MaxInflatedMessageBytes = 4096 };
         var peer = Connect(1);
 
-        peer.Send([.. Frame(Bytes("01 02 03")), .. Frame(CGZipUtil.Compress(new byte[4097])), .. Frame(CGZipUtil.Compress(Bytes("AB")))]);
+        // the first message is whole gzip: the server does compress, and the bad ones after it are its faults
+        peer.Send([.. Frame(CGZipUtil.Compress(Bytes("AB"))), .. Frame(Bytes("01 02 03")), .. Frame(CGZipUtil.Compress(new byte[4097])), .. Frame(CGZipUtil.Compress(Bytes("CD")))]);
 
-        StepUntilMessages(_main, 1);
+        StepUntilMessages(_main, 2);
         _run.Step(3);
-        Assert.Equal(["AB"], _main.Of("OnByteBuffer"));
+        Assert.Equal(["AB", "CD"], _main.Of("OnByteBuffer"));
         var errors = _run.Logs.Shell.Where(l => l.Contains("TCPManager OnByteBuffer 错误 ", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, errors.Length);
         Assert.Contains("past 4096 bytes", errors[1], StringComparison.Ordinal);

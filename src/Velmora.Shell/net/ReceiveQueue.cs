@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Threading.Channels;
+
+/// <summary>
+/// A connection's received messages and events on their way to the main thread, in arrival order, with
+/// a limit in bytes and in messages. Transports add from their threads; once the limit is reached they
+/// wait (<see cref="IReceiveGate"/>) before reading their socket again, until the main thread has taken
+/// the queue down to half the limit. Compressed bodies are inflated in order on a pool thread, never
+/// on the main thread; the inflated bytes waiting for the main thread are held to the byte limit as
+/// well (plus one message), so a stream of gzip bombs costs time on that thread and no memory.
+/// </summary>
+internal sealed class ReceiveQueue : IReceiveGate, IDisposable
+{
+    private readonly Lock _lock = new();
+    // everything not yet taken, in arrival order
+    private readonly Queue<TcpInbound> _entries = new();
+    // the messages still to inflate, in the same order
+    private readonly Channel<TcpInbound> _toInflate = Channel.CreateUnbounded<TcpInbound>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource _disposed = new();
+    private readonly Task _inflating;
+    // bytes held by queued messages, raw or inflated
+    private long _bytes;
+    private int _messages;
+    // bytes of inflated messages not yet taken: what the inflater may add before the main thread takes some
+    private long _inflatedBytes;
+    // completed when the transports may read again; null while nobody waits
+    private TaskCompletionSource? _room;
+    // completed when the inflater may go on; null while it does not wait
+    private TaskCompletionSource? _inflateRoom;
+    // when the limit was reached and the queue has not been emptied since; 0 when it has
+    private long _fullSince;
+    // a message of the current connection was queued already
+    private bool _heardFromServer;
+
+    public ReceiveQueue() => _inflating = Task.Run(InflateAsync);
+
+    /// <summary>Entries waiting, messages and events alike.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_lock)
+                return _entries.Count;
+        }
+    }
+
+    public int Messages
+    {
+        get
+        {
+            lock (_lock)
+                return _messages;
+        }
+    }
+
+    public long Bytes
+    {
+        get
+        {
+            lock (_lock)
+                return _bytes;
+        }
+    }
+
+    /// <summary>How long the queue has stayed backed up: since it reached its limit without being emptied since.</summary>
+    public TimeSpan BackedUpFor
+    {
+        get
+        {
+            lock (_lock)
+                return _fullSince == 0 ? TimeSpan.Zero : Stopwatch.GetElapsedTime(_fullSince);
+        }
+    }
+
+    private static NetSettings Limits => NetSettings.Current;
+
+    /// <summary>The next entries belong to a new connection, whose first message tells whether both sides compress alike.</summary>
+    public void NewConnection()
+    {
+        lock (_lock)
+            _heardFromServer = false;
+    }
+
+    /// <summary>Queues a report of the transport; from any thread.</summary>
+    public void Add(TcpInbound inbound)
+    {
+        lock (_lock)
+        {
+            _entries.Enqueue(inbound);
+            if (inbound.Kind != TcpInboundKind.Message)
+                return;
+            var body = inbound.Bytes!;
+            _messages++;
+            _bytes += body.Length;
+            if (body.Length > 0)
+            {
+                inbound.First = !_heardFromServer;
+                _heardFromServer = true;
+                // a plain body goes as it is unless it may be the first sign that the server compresses
+                if (Util.CompressMessage || (inbound.First && MessageInflater.LooksCompressed(body)))
+                {
+                    inbound.Ready = false;
+                    _toInflate.Writer.TryWrite(inbound);
+                }
+            }
+            if (_fullSince == 0 && IsFull())
+                _fullSince = Stopwatch.GetTimestamp();
+        }
+    }
+
+    /// <summary>The oldest entry when it is ready to hand on; false when the queue is empty or its head is still inflating.</summary>
+    public bool TryTake(out TcpInbound inbound)
+    {
+        lock (_lock)
+        {
+            if (!_entries.TryPeek(out inbound!) || !inbound.Ready)
+                return false;
+            _entries.Dequeue();
+            if (inbound.Kind != TcpInboundKind.Message)
+                return true;
+            int size = inbound.Size;
+            _messages--;
+            _bytes -= size;
+            if (inbound.Opened)
+                _inflatedBytes -= size;
+            if (_messages == 0)
+                _fullSince = 0;
+            WakeWaiters();
+            return true;
+        }
+    }
+
+    /// <summary>Drops everything queued; transports waiting for room go on.</summary>
+    public void Clear()
+    {
+        lock (_lock)
+        {
+            foreach (var entry in _entries)
+                entry.Dropped = true;
+            _entries.Clear();
+            _bytes = 0;
+            _messages = 0;
+            _inflatedBytes = 0;
+            _fullSince = 0;
+            WakeWaiters();
+        }
+    }
+
+    public ValueTask WaitForRoomAsync(CancellationToken cancel)
+    {
+        lock (_lock)
+        {
+            if (!IsFull())
+                return ValueTask.CompletedTask;
+            _room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return new ValueTask(_room.Task.WaitAsync(cancel));
+        }
+    }
+
+    /// <summary>True while a transport that stopped reading may start again: the queue is down to half its limit.</summary>
+    public bool HasRoomToResume()
+    {
+        lock (_lock)
+            return IsDrained();
+    }
+
+    /// <summary>True while a transport should not read: the queue is at its limit.</summary>
+    public bool IsAtLimit()
+    {
+        lock (_lock)
+            return IsFull();
+    }
+
+    public void Dispose()
+    {
+        _toInflate.Writer.TryComplete();
+        _disposed.Cancel();
+        Clear();
+    }
+
+    private bool IsFull() => _bytes >= Limits.ReceiveQueueBytes || _messages >= Limits.ReceiveQueueMessages;
+
+    private bool IsDrained() => _bytes <= Limits.ReceiveQueueBytes / 2 && _messages <= Limits.ReceiveQueueMessages / 2;
+
+    private void WakeWaiters()
+    {
+        if (_room is not null && IsDrained())
+        {
+            _room.TrySetResult();
+            _room = null;
+        }
+        if (_inflateRoom is not null && _inflatedBytes < Limits.ReceiveQueueBytes)
+        {
+            _inflateRoom.TrySetResult();
+            _inflateRoom = null;
+        }
+    }
+
+    private async Task InflateAsync()
+    {
+        try
+        {
+            await foreach (var message in _toInflate.Reader.ReadAllAsync(_disposed.Token).ConfigureAwait(false))
+            {
+                await WaitForInflateRoomAsync().ConfigureAwait(false);
+                if (message.Dropped)
+                    continue;
+                int rawSize = message.Size;
+                MessageInflater.Open(message, Util.CompressMessage, Limits.MaxInflatedMessageBytes);
+                lock (_lock)
+                {
+                    if (message.Dropped)
+                        continue;
+                    _bytes += message.Size - rawSize;
+                    _inflatedBytes += message.Size;
+                    message.Ready = true;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // disposed
+        }
+    }
+
+    private Task WaitForInflateRoomAsync()
+    {
+        lock (_lock)
+        {
+            if (_inflatedBytes < Limits.ReceiveQueueBytes)
+                return Task.CompletedTask;
+            _inflateRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return _inflateRoom.Task.WaitAsync(_disposed.Token);
+        }
+    }
+}
