@@ -291,6 +291,8 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
     {
         OnMessageArrived(message);
         receBytesArr.Add(TcpInbound.Message(message));
+        // the host's messages come in on the main thread; the sooner it hears to stop, the less comes after
+        PaceHostReading();
     }
 
     private void OnTransportSent(byte[]? bytes) => receBytesArr.Add(new TcpInbound(TcpInboundKind.Sent, bytes));
@@ -324,7 +326,8 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
         receBytesArr.Add(new TcpInbound(TcpInboundKind.Disconnected, null));
     }
 
-    // the host application keeps the socket of transport 2: it is told to stop reading and to go on
+    // The host application keeps the socket of transport 2: it is told to stop reading and to go on.
+    // Main thread only, as everything of that transport.
     private void PaceHostReading()
     {
         if (CurrentTcpType is 0 or 1 || HostClient is not { isDistroy: false, IsConnected: true } host)
