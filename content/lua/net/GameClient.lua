@@ -112,6 +112,12 @@ function GameClient.IsLoggedIn()
     return state == "online"
 end
 
+-- The shell's word that the server compresses its messages otherwise than this client does: no setting
+-- change on the server side will help, the player (or the settings) must switch CompressMessages.
+function GameClient.IsCompressionMismatch(reason)
+    return type(reason) == "string" and reason:find("CompressMessages", 1, true) ~= nil
+end
+
 function GameClient.RequestUnits()
     send("MapUnitsRequest")
 end

@@ -50,8 +50,13 @@ local function listen()
             setStatus(4021, GameKit.red)
             ui.login.button.Interactable = true
         end),
-        GameClient.On("lost", function()
-            setStatus(4021, GameKit.red)
+        GameClient.On("lost", function(reason)
+            if GameClient.IsCompressionMismatch(reason) then
+                ui.status:Set(4022, reason)
+                ui.status:SetColor(GameKit.red)
+            else
+                setStatus(4021, GameKit.red)
+            end
             ui.login.button.Interactable = true
         end),
     }

@@ -178,9 +178,16 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
         Clear();
     }
 
-    private bool IsFull() => _bytes >= Limits.ReceiveQueueBytes || _messages >= Limits.ReceiveQueueMessages;
+    // a limit of 0 is no limit
+    private static bool Reached(long held, int limit) => limit > 0 && held >= limit;
 
-    private bool IsDrained() => _bytes <= Limits.ReceiveQueueBytes / 2 && _messages <= Limits.ReceiveQueueMessages / 2;
+    private static bool Within(long held, int limit) => limit <= 0 || held <= limit / 2;
+
+    private bool IsFull() => Reached(_bytes, Limits.ReceiveQueueBytes) || Reached(_messages, Limits.ReceiveQueueMessages);
+
+    private bool IsDrained() => Within(_bytes, Limits.ReceiveQueueBytes) && Within(_messages, Limits.ReceiveQueueMessages);
+
+    private bool HasInflateRoom() => !Reached(_inflatedBytes, Limits.ReceiveQueueBytes);
 
     private void WakeWaiters()
     {
@@ -189,7 +196,7 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
             _room.TrySetResult();
             _room = null;
         }
-        if (_inflateRoom is not null && _inflatedBytes < Limits.ReceiveQueueBytes)
+        if (_inflateRoom is not null && HasInflateRoom())
         {
             _inflateRoom.TrySetResult();
             _inflateRoom = null;
@@ -227,7 +234,7 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
     {
         lock (_lock)
         {
-            if (_inflatedBytes < Limits.ReceiveQueueBytes)
+            if (HasInflateRoom())
                 return Task.CompletedTask;
             _inflateRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             return _inflateRoom.Task.WaitAsync(_disposed.Token);

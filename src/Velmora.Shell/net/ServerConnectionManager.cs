@@ -297,17 +297,19 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
 
     private void OnTransportSent(byte[]? bytes) => receBytesArr.Add(new TcpInbound(TcpInboundKind.Sent, bytes));
 
-    // At most the frame's budget of entries and milliseconds; the first entry always goes, so the queue moves.
+    // At most the frame's budget of entries and milliseconds (0: no such limit; without a count, no more
+    // than were waiting when the frame began); the first entry always goes, so the queue moves.
     private void DeliverReceived()
     {
         var limits = NetSettings.Current;
+        int most = limits.MessagesPerFrame > 0 ? limits.MessagesPerFrame : Math.Max(1, receBytesArr.Count);
         long started = Stopwatch.GetTimestamp();
-        for (int handed = 0; handed < Math.Max(1, limits.MessagesPerFrame); handed++)
+        for (int handed = 0; handed < most; handed++)
         {
             if (!receBytesArr.TryTake(out var inbound))
                 return;
             Deliver(inbound);
-            if (Stopwatch.GetElapsedTime(started).TotalMilliseconds >= limits.MessageMillisecondsPerFrame)
+            if (limits.MessageMillisecondsPerFrame > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= limits.MessageMillisecondsPerFrame)
                 return;
         }
     }

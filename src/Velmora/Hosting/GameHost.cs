@@ -124,6 +124,7 @@ public sealed class GameHost : IDisposable
     {
         DeploymentSettings.Current = services.Apply(settings.Deployment);
         NetSettings.Current = settings.Net;
+        Util.CompressMessage = settings.Net.CompressMessages;
         if (settings.Dev)
             DevMode.Enable(InstalledContent.SourcesFolder(settings.Sources));
         else
