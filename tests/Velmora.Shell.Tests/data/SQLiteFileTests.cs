@@ -114,7 +114,7 @@ public sealed class SQLiteFileTests
     }
 
     [Fact]
-    public void Writes_while_another_process_holds_the_lock_fail_with_an_error_and_later_writes_succeed()
+    public void Writes_while_another_process_holds_the_lock_wait_and_are_stored_with_the_later_ones()
     {
         using var run = new StoreRun();
         run.Store.InsertMailData("p1", 1, 1, "stored before");
@@ -124,12 +124,12 @@ public sealed class SQLiteFileTests
         {
             run.Store.InsertMailData("p1", 2, 1, "while locked");
             run.EndFrame();
-            Assert.Contains(run.Logs.All, l => l.Type == LogType.Error && l.Message.Contains("database is locked", StringComparison.Ordinal));
+            Assert.Contains(run.Logs.All, l => l.Type == LogType.Warning && l.Message.Contains("database is locked", StringComparison.Ordinal));
         }
 
         run.Store.InsertMailData("p1", 3, 1, "after");
         run.EndFrame();
-        Assert.Equal(["stored before", "after"], StoreRun.StoredMails().Select(m => m.mailByte));
+        Assert.Equal(["stored before", "while locked", "after"], StoreRun.StoredMails().Select(m => m.mailByte));
     }
 
     [Fact]
