@@ -126,6 +126,7 @@ public sealed class GameHost : IDisposable
         NetSettings.Current = settings.Net;
         Util.CompressMessage = settings.Net.CompressMessages;
         StoreSettings.Current = settings.Store;
+        CrashReportSettings.Current = settings.CrashReports;
         if (settings.Dev)
             DevMode.Enable(InstalledContent.SourcesFolder(settings.Sources));
         else

@@ -45,6 +45,8 @@ public sealed record LaunchSettings
 
     public StoreSettings Store { get; init; } = new();
 
+    public CrashReportSettings CrashReports { get; init; } = new();
+
     /// <summary>
     /// The keys of the settings some layer gave (file, environment or command line); an address given
     /// for a service means no embedded service starts for it.

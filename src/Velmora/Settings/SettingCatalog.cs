@@ -25,6 +25,7 @@ public static class SettingCatalog
         new("--messages-per-frame", nameof(NetSettings.MessagesPerFrame), "Received messages handed to the scripts per frame at most; the rest go on the next frames.", SettingFormat.Count),
         new("--message-ms-per-frame", nameof(NetSettings.MessageMillisecondsPerFrame), "Milliseconds per frame the scripts may spend on received messages before the rest wait.", SettingFormat.Count),
         new("--receive-queue-full-seconds", nameof(NetSettings.ReceiveQueueFullSeconds), "Seconds a server may keep the received messages at their limit before it is disconnected (0: never).", SettingFormat.Count),
+        new("--crash-reports-per-minute", nameof(CrashReportSettings.CrashReportsPerMinute), "Crash reports sent in a minute at most; more wait their turn (0: no limit).", SettingFormat.Count),
         new("--store-queue-writes", nameof(StoreSettings.StoreQueueWrites), "Writes the local store keeps in memory until they commit (a locked or failing disk); more are refused.", SettingFormat.Count),
         new("--store-queue-bytes", nameof(StoreSettings.StoreQueueBytes), "Bytes of text those waiting writes may hold; more are refused.", SettingFormat.Count),
         new("--store-close-wait", nameof(StoreSettings.StoreCloseWaitSeconds), "Seconds the store waits at quit for another program's lock before the waiting writes are given up.", SettingFormat.Count),
