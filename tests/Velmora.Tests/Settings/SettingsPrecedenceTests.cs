@@ -33,6 +33,14 @@ public sealed class SettingsPrecedenceTests
         { "HttpTimeoutSeconds", "5", "6", null, 6 },
         { "MaxInflatedMessageBytes", null, null, null, 4 * 1024 * 1024 },
         { "MaxInflatedMessageBytes", "1000", null, "2000", 2000 },
+        { "CompressMessages", null, null, null, false },
+        { "CompressMessages", "false", null, "true", true },
+        { "ReceiveQueueMessages", "100", "200", null, 200 },
+        { "MessagesPerFrame", null, null, null, 200 },
+        { "StoreQueueWrites", "10", null, "20", 20 },
+        { "StoreCloseWaitSeconds", null, null, null, 10 },
+        { "CrashReportsPerMinute", null, "9", null, 9 },
+        { "CrashReportsPerMinute", null, null, null, 5 },
     };
 
     [Theory]
