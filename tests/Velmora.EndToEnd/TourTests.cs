@@ -15,7 +15,7 @@ namespace Velmora.EndToEnd;
 /// The demo game through the executable's composition with its embedded services: the unattended tour
 /// (update, login, map, march, battle, mail, restart, mail) and a game server that goes away mid-game.
 /// </summary>
-public sealed class TourTests
+public sealed partial class TourTests
 {
     private const string Player = "Warden";
     private static readonly TimeSpan s_tourLimit = TimeSpan.FromSeconds(90);
@@ -70,6 +70,8 @@ public sealed class TourTests
     /// </summary>
     private static void WithTheUpdateSet(string dataFolder, Func<LaunchSettings, LaunchSettings> adjust, Action<LaunchSettings> run)
     {
+        // a process runs one game: the empty scene's bundle kept by an earlier test's restart belonged to its player
+        GameStart.EmptySceneAssetBundle = null;
         using var scratch = new TempFolder();
         var pack = ContentPacker.Pack(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"), scratch.File("pack"));
         File.Copy(pack.PackagePath, InstalledPackage.Path, overwrite: true);

@@ -28,9 +28,14 @@ public static class DevServerCommand
         var reports = new Option<string>("--reports") { Description = "The file that receives the crash reports, one JSON line each.", DefaultValueFactory = _ => "crash-reports.jsonl" };
         var appUrl = new Option<string?>("--app-url") { Description = "The app download page the update host names." };
 
+        var database = new Option<string>("--database") { Description = "The store (SQLite file) to lock.", Required = true };
+        var seconds = new Option<double>("--seconds") { Description = "How long the lock is held.", DefaultValueFactory = _ => 10 };
+        var lockStore = new Command("lock-store", "Holds the write lock of a game's local store for a while, as another program would.") { database, seconds };
+
         var game = new Command("game", "Runs the game server of the demo protocol.") { port, content, gzip, marchSeconds, pushSeconds, fault };
         var serve = new Command("serve", "Runs the update host, the content server and the crash-report endpoint.") { port, content, reports, appUrl };
-        var root = new RootCommand("Velmora dev services.") { game, serve };
+        var root = new RootCommand("Velmora dev services.") { game, serve, lockStore };
+        lockStore.SetAction((parse, cancel) => StoreLock.HoldAsync(parse.GetValue(database)!, TimeSpan.FromSeconds(parse.GetValue(seconds)), output, cancel));
 
         DevServicesOptions? options = null;
         game.SetAction(parse => options = new DevServicesOptions
