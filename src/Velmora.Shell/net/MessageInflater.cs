@@ -13,7 +13,7 @@ internal static class MessageInflater
     public const string ServerDoesNotCompress =
         "the server's messages are not compressed; set CompressMessages to false (--compress-messages false, or the scripts' Util.CompressMessage) to read them";
 
-    private const int ReadPieceSize = 4096;
+    private const int ReadPieceSize = 16 * 1024;
 
     private static ReadOnlySpan<byte> GzipMagic => [0x1F, 0x8B, 0x08];
 
@@ -46,21 +46,27 @@ internal static class MessageInflater
         }
     }
 
-    // null when the body inflates past the limit; throws when it is no whole gzip stream
+    // Null when the body inflates past the limit; throws when it is no whole gzip stream. A first pass
+    // only counts, so a bomb costs time and no memory; the second fills an array of the exact size.
     private static byte[]? InflateWithin(byte[] body, int maxLength)
     {
-        using var gzip = new GZipStream(new MemoryStream(body, writable: false), CompressionMode.Decompress);
-        using var inflated = new MemoryStream();
+        long length = 0;
         Span<byte> piece = stackalloc byte[ReadPieceSize];
-        int read;
-        while ((read = gzip.Read(piece)) > 0)
+        using (var counting = new GZipStream(new MemoryStream(body, writable: false), CompressionMode.Decompress))
         {
-            if (inflated.Length + read > maxLength)
-                return null;
-            inflated.Write(piece[..read]);
+            int read;
+            while ((read = counting.Read(piece)) > 0)
+            {
+                length += read;
+                if (length > maxLength)
+                    return null;
+            }
         }
-        GzipTrailer.Check(body, inflated.GetBuffer().AsSpan(0, (int)inflated.Length));
-        return inflated.ToArray();
+        var inflated = GC.AllocateUninitializedArray<byte>((int)length);
+        using (var gzip = new GZipStream(new MemoryStream(body, writable: false), CompressionMode.Decompress))
+            gzip.ReadExactly(inflated);
+        GzipTrailer.Check(body, inflated);
+        return inflated;
     }
 
     // a whole gzip stream, or one too big to inflate here: no plain message is either by chance

@@ -1,13 +1,15 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Threading.Channels;
 
 /// <summary>
 /// A connection's received messages and events on their way to the main thread, in arrival order, with
 /// a limit in bytes and in messages. Transports add from their threads; once the limit is reached they
 /// wait (<see cref="IReceiveGate"/>) before reading their socket again, until the main thread has taken
-/// the queue down to half the limit. Compressed bodies are inflated in order on a pool thread, never
-/// on the main thread; the inflated bytes waiting for the main thread are held to the byte limit as
-/// well (plus one message), so a stream of gzip bombs costs time on that thread and no memory.
+/// the queue down to half the limit. Compressed bodies are inflated in order on a thread of the queue's
+/// own, never on the main thread; the inflated bytes waiting for the main thread are held to the byte
+/// limit as well (plus one message), so a stream of gzip bombs costs time on that thread and no memory.
+/// One thread and not the pool's: the inflater's native buffers then come from one heap arena, which a
+/// stream of bombs reuses instead of spreading them over an arena per pool thread.
 /// </summary>
 internal sealed class ReceiveQueue : IReceiveGate, IDisposable
 {
@@ -15,9 +17,12 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
     // everything not yet taken, in arrival order
     private readonly Queue<TcpInbound> _entries = new();
     // the messages still to inflate, in the same order
-    private readonly Channel<TcpInbound> _toInflate = Channel.CreateUnbounded<TcpInbound>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<TcpInbound> _toInflate = [];
     private readonly CancellationTokenSource _disposed = new();
-    private readonly Task _inflating;
+    // released when the inflater may go on after it waited for room
+    private readonly SemaphoreSlim _inflateRoom = new(0);
+    private Thread? _inflater;
+    private bool _inflaterWaits;
     // bytes held by queued messages, raw or inflated
     private long _bytes;
     private int _messages;
@@ -25,14 +30,10 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
     private long _inflatedBytes;
     // completed when the transports may read again; null while nobody waits
     private TaskCompletionSource? _room;
-    // completed when the inflater may go on; null while it does not wait
-    private TaskCompletionSource? _inflateRoom;
     // when the limit was reached and the queue has not been emptied since; 0 when it has
     private long _fullSince;
     // a message of the current connection was queued already
     private bool _heardFromServer;
-
-    public ReceiveQueue() => _inflating = Task.Run(InflateAsync);
 
     /// <summary>Entries waiting, messages and events alike.</summary>
     public int Count
@@ -100,7 +101,7 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
                 if (Util.CompressMessage || (inbound.First && MessageInflater.LooksCompressed(body)))
                 {
                     inbound.Ready = false;
-                    _toInflate.Writer.TryWrite(inbound);
+                    ToInflate(inbound);
                 }
             }
             if (_fullSince == 0 && IsFull())
@@ -173,7 +174,7 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
 
     public void Dispose()
     {
-        _toInflate.Writer.TryComplete();
+        _toInflate.CompleteAdding();
         _disposed.Cancel();
         Clear();
     }
@@ -196,20 +197,32 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
             _room.TrySetResult();
             _room = null;
         }
-        if (_inflateRoom is not null && HasInflateRoom())
+        if (_inflaterWaits && HasInflateRoom())
         {
-            _inflateRoom.TrySetResult();
-            _inflateRoom = null;
+            _inflaterWaits = false;
+            _inflateRoom.Release();
         }
     }
 
-    private async Task InflateAsync()
+    // under the lock
+    private void ToInflate(TcpInbound message)
+    {
+        if (_toInflate.IsAddingCompleted)
+            return;
+        _toInflate.Add(message);
+        if (_inflater is not null)
+            return;
+        _inflater = new Thread(Inflate) { IsBackground = true, Name = "Velmora inflater" };
+        _inflater.Start();
+    }
+
+    private void Inflate()
     {
         try
         {
-            await foreach (var message in _toInflate.Reader.ReadAllAsync(_disposed.Token).ConfigureAwait(false))
+            foreach (var message in _toInflate.GetConsumingEnumerable(_disposed.Token))
             {
-                await WaitForInflateRoomAsync().ConfigureAwait(false);
+                WaitForInflateRoom();
                 if (message.Dropped)
                     continue;
                 int rawSize = message.Size;
@@ -230,14 +243,17 @@ internal sealed class ReceiveQueue : IReceiveGate, IDisposable
         }
     }
 
-    private Task WaitForInflateRoomAsync()
+    private void WaitForInflateRoom()
     {
-        lock (_lock)
+        while (true)
         {
-            if (HasInflateRoom())
-                return Task.CompletedTask;
-            _inflateRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            return _inflateRoom.Task.WaitAsync(_disposed.Token);
+            lock (_lock)
+            {
+                if (HasInflateRoom())
+                    return;
+                _inflaterWaits = true;
+            }
+            _inflateRoom.Wait(_disposed.Token);
         }
     }
 }
