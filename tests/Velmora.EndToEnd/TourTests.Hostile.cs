@@ -24,15 +24,12 @@ public sealed partial class TourTests
             WithTheUpdateSet(data.Path, settings => settings, settings =>
             {
                 using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-                var clock = Stopwatch.StartNew();
-                while (!host.Player.HasQuit && clock.Elapsed < s_tourLimit + s_lockHeld)
+                StepUntilQuit(host, s_tourLimit + s_lockHeld, () =>
                 {
                     // the march is about to start: the battle's record and its mail come while the lock is held
                     if (locker is null && log.IndexOf("Tour: pressing MapScreen/Selection/March") >= 0)
                         locker = LockStore(Path.Combine(data.Path, SQLiteManager.DatabaseName), lockerLines);
-                    host.Player.Step(1 / 30.0);
-                    Thread.Sleep(15);
-                }
+                });
                 Assert.True(host.Player.HasQuit, string.Join('\n', log.Messages.Where(m => m.StartsWith("Tour:", StringComparison.Ordinal))));
                 Assert.Equal(0, host.Player.ExitCode);
             });
@@ -75,23 +72,9 @@ public sealed partial class TourTests
         var game = GameServer.Start(DevServer.Protocol.ProtocolTable.LoadFromContent(DevServer.RepositoryContent.Find()!), new GameServerOptions { CompressMessages = server });
         try
         {
-            WithTheUpdateSet(data.Path, settings => settings with
+            WithTheUpdateSet(data.Path, settings => WithGameServer(settings, game.Address) with { Net = new NetSettings { CompressMessages = client } }, settings =>
             {
-                Net = new NetSettings { CompressMessages = client },
-                Deployment = settings.Deployment with { GameServer = game.Address },
-                Given = new HashSet<string>(settings.Given, StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.GameServer) },
-            }, settings =>
-            {
-                using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-                var clock = Stopwatch.StartNew();
-                while (!host.Player.HasQuit && clock.Elapsed < s_tourLimit)
-                {
-                    host.Player.Step(1 / 30.0);
-                    Thread.Sleep(15);
-                }
-
-                Assert.True(host.Player.HasQuit);
-                Assert.Equal(1, host.Player.ExitCode);
+                PlayTheFailingTour(settings);
                 Assert.Contains(log.Messages, m => m.StartsWith("Tour: step 1 login failed: the server's messages cannot be read: " + told, StringComparison.Ordinal));
                 Assert.DoesNotContain(log.Messages, m => m.Contains("cannot be reached", StringComparison.Ordinal));
             });

@@ -120,7 +120,7 @@ public sealed class SQLiteFileTests
         run.Store.InsertMailData("p1", 1, 1, "stored before");
         run.EndFrame();
 
-        using (HoldWriteLock())
+        using (StoreRun.HoldWriteLock())
         {
             run.Store.InsertMailData("p1", 2, 1, "while locked");
             run.EndFrame();
@@ -151,14 +151,6 @@ public sealed class SQLiteFileTests
         store.Init();
         store.SetServerID("1");
         return store;
-    }
-
-    /// <summary>A second connection that holds the write lock of the database until disposed.</summary>
-    private static SQLiteConnection HoldWriteLock()
-    {
-        var other = new SQLiteConnection(StoreRun.DatabasePath);
-        other.Execute("BEGIN IMMEDIATE");
-        return other;
     }
 
     /// <summary>A second connection that holds an exclusive lock on the whole file until disposed; it needs the file closed by everyone else.</summary>

@@ -20,7 +20,7 @@ public sealed class SQLiteWriteQueueTests : IDisposable
         run.Store.InsertMailData("p1", 1, 1, "before", heard.Next("before"));
         run.EndFrame();
 
-        using (var other = HoldWriteLock())
+        using (StoreRun.HoldWriteLock())
         {
             run.Store.InsertMailData("p1", 2, 1, "first while locked", heard.Next("first"));
             run.Store.InsertData("""{"PK":0,"playerPK":"p1","DataPK":3,"DataType":"Settings","Data":"x"}""", heard.Next("record"));
@@ -46,7 +46,7 @@ public sealed class SQLiteWriteQueueTests : IDisposable
     public void A_write_made_while_others_wait_never_overtakes_them_even_once_the_lock_is_gone()
     {
         using var run = new StoreRun();
-        using (HoldWriteLock())
+        using (StoreRun.HoldWriteLock())
         {
             run.Store.InsertMailData("p1", 1, 1, "old");
             run.EndFrame();
@@ -64,7 +64,7 @@ public sealed class SQLiteWriteQueueTests : IDisposable
     {
         StoreSettings.Current = new StoreSettings { StoreCloseWaitSeconds = 20 };
         using var run = new StoreRun();
-        var other = HoldWriteLock();
+        var other = StoreRun.HoldWriteLock();
         run.Store.InsertMailData("p1", 1, 1, "waited");
         run.EndFrame();
         var release = new Thread(() =>
@@ -86,7 +86,7 @@ public sealed class SQLiteWriteQueueTests : IDisposable
         StoreSettings.Current = new StoreSettings { StoreCloseWaitSeconds = 0 };
         using var run = new StoreRun();
         var heard = new Outcomes();
-        using (HoldWriteLock())
+        using (StoreRun.HoldWriteLock())
         {
             run.Store.InsertMailData("p1", 1, 1, "never stored", heard.Next("mail"));
             EngineObject.DestroyImmediate(run.Store.SceneObject);
@@ -104,7 +104,7 @@ public sealed class SQLiteWriteQueueTests : IDisposable
         StoreSettings.Current = new StoreSettings { StoreQueueWrites = 2 };
         using var run = new StoreRun();
         var heard = new Outcomes();
-        using (HoldWriteLock())
+        using (StoreRun.HoldWriteLock())
         {
             run.Store.InsertMailData("p1", 1, 1, "a", heard.Next("a"));
             run.Store.InsertMailData("p1", 2, 1, "b", heard.Next("b"));
@@ -141,14 +141,10 @@ public sealed class SQLiteWriteQueueTests : IDisposable
     public void A_full_disk_is_told_once_the_game_goes_on_and_the_waiting_writes_are_stored_when_space_comes_back()
     {
         using var run = new StoreRun(init: false);
-        // the data folder is a small disk of its own
-        using var disk = SmallDisk.TryMount(Application.PersistentDataPath, 4096, out var problem);
-        Skip.If(disk is null, "no small file system for the test: " + problem);
-        run.Store.Init();
-        run.Store.SetServerID("1");
+        using var disk = OpenOnSmallDisk(run, 4096);
         var heard = new Outcomes();
         run.EndFrame();
-        disk!.Fill();
+        disk.Fill();
 
         var big = new string('m', 64 * 1024);
         for (int i = 0; i < 8; i++)
@@ -179,7 +175,7 @@ public sealed class SQLiteWriteQueueTests : IDisposable
         run.Store.SetServerID("1");
         run.Store.InsertMailData("p1", 1, 1, "before");
         EngineObject.DestroyImmediate(run.Store.SceneObject);
-        disk!.ReadOnly(true);
+        disk.ReadOnly(true);
         var store = new SceneObject("SQLite again").AddComponent<SQLiteManager>();
         var heard = new Outcomes();
 
@@ -200,12 +196,14 @@ public sealed class SQLiteWriteQueueTests : IDisposable
         EngineObject.DestroyImmediate(store.SceneObject);
     }
 
-    /// <summary>A second connection that holds the write lock of the database until disposed.</summary>
-    private static SQLiteConnection HoldWriteLock()
+    /// <summary>Opens the run's store with the data folder on a small disk of its own; skips the test where none can be mounted.</summary>
+    private static SmallDisk OpenOnSmallDisk(StoreRun run, int kilobytes)
     {
-        var other = new SQLiteConnection(StoreRun.DatabasePath);
-        other.Execute("BEGIN IMMEDIATE");
-        return other;
+        var disk = SmallDisk.TryMount(Application.PersistentDataPath, kilobytes, out var problem);
+        Skip.If(disk is null, "no small file system for the test: " + problem);
+        run.Store.Init();
+        run.Store.SetServerID("1");
+        return disk!;
     }
 
     /// <summary>Write callbacks for the scripts that note, in order, which write heard what.</summary>

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Velmora.Engine;
-using Velmora.Host;
 using Velmora.Shell.Tests.Infrastructure;
 using Velmora.Testing;
 using static Velmora.Shell.Tests.Net.ByteBufferTests;
@@ -15,18 +14,11 @@ public sealed class ReceiveLimitTests : IDisposable
     // what a transport may add past the limit before it waits: one socket read (0 and 1), one host window (2)
     private const int ReadSlack = (256 + 64) * 1024 / BodyLength;
 
-    private readonly bool _compress = Util.CompressMessage;
-    private readonly NetSettings _settings = NetSettings.Current;
-    private readonly ShellRun _run = ShellRun.ForTestClass();
-    private readonly TcpTestServer _server = new();
-    private readonly DesktopHost _host;
+    private readonly ConnectionRun _connection = new();
     private readonly Sequence _received = new();
-    private readonly ScriptCalls _main;
 
     public ReceiveLimitTests()
     {
-        _host = DesktopHost.PlugInto(_run.Player.HostBridge);
-        _main = RecordingTable.Define(ScriptTables.TcpMgr, RecordingTable.TcpMgrOperations);
         // the recording table keeps every body as text; these tests count millions of bytes, so they keep the numbers only
         LuaScripts.Env["__sequence"] = _received;
         LuaScripts.Env.DoString("""
@@ -35,34 +27,19 @@ public sealed class ReceiveLimitTests : IDisposable
                 __sequence:Add(buffer:ReadInt(), Time.FrameCount)
             end
             """, "sequence recorder");
-        TcpManager.Instance!.Init();
-        TcpManager_Other.Instance!.Init();
     }
 
-    public void Dispose()
-    {
-        TcpManager.Instance?.Uninitialize();
-        TcpManager_Other.Instance?.Uninitialize();
-        _host.Dispose();
-        _server.Dispose();
-        _run.Dispose();
-        TcpManager.tcpType = 0;
-        Util.CompressMessage = _compress;
-        NetSettings.Current = _settings;
-    }
+    public void Dispose() => _connection.Dispose();
 
     public static TheoryData<byte> AllTransports => [0, 1, 2];
 
     private static TcpManager Main => TcpManager.Instance!;
 
-    private TcpTestPeer Connect(byte type)
-    {
-        TcpManager.tcpType = type;
-        Main.Connet("127.0.0.1", _server.Port);
-        var peer = _server.Accept();
-        _run.StepUntil(() => _main.Of("OnConnected").Any(), "OnConnected");
-        return peer;
-    }
+    private ShellRun Run => _connection.Run;
+
+    private ScriptCalls MainCalls => _connection.Main;
+
+    private TcpTestPeer Connect(byte type) => _connection.Connect(type);
 
     // numbered bodies, far more than the socket buffers on both sides hold
     private static byte[] Flood(int count) => Enumerable.Range(0, count).SelectMany(n =>
@@ -83,7 +60,7 @@ public sealed class ReceiveLimitTests : IDisposable
         var sending = Task.Run(() => peer.Send(Flood(count)));
         int mostWaiting = 0;
         bool senderWaited = false;
-        _run.StepUntil(() =>
+        Run.StepUntil(() =>
         {
             mostWaiting = Math.Max(mostWaiting, Main.Received.Messages);
             // the client reads no faster than the scripts take: the server's send cannot finish early
@@ -113,7 +90,7 @@ public sealed class ReceiveLimitTests : IDisposable
 
         peer.Send(Flood(30));
 
-        _run.StepUntil(() => _received.Count == 30, "every message");
+        Run.StepUntil(() => _received.Count == 30, "every message");
         Assert.Equal(Enumerable.Range(0, 30), _received.Numbers);
         // a sleep takes at least its time: the third message spends the frame's 20 ms
         Assert.InRange(_received.MostInOneFrame, 1, 3);
@@ -137,9 +114,9 @@ public sealed class ReceiveLimitTests : IDisposable
             }
         });
 
-        _run.StepUntil(() => _main.Of("OnDisconnected").Any(), "the disconnection", timeoutSeconds: 30);
+        Run.StepUntil(() => MainCalls.Of("OnDisconnected").Any(), "the disconnection", timeoutSeconds: 30);
 
-        Assert.Contains(_run.Logs.All, l => l.Message.Contains("the server kept the received messages at their limit for 1 s", StringComparison.Ordinal));
+        Assert.Contains(Run.Logs.All, l => l.Message.Contains("the server kept the received messages at their limit for 1 s", StringComparison.Ordinal));
         Assert.True(peer.SeesClose());
         Assert.False(Main.IsTcpConnected());
         Assert.Equal(0, Main.PendingCount);
@@ -157,11 +134,11 @@ public sealed class ReceiveLimitTests : IDisposable
 
         peer.Send(Frame(serverCompresses ? CGZipUtil.Compress(body) : body));
 
-        _run.StepUntil(() => _main.Of("OnDisconnectedException").Any(), "the mismatch");
-        Assert.Equal([told], _main.Of("OnDisconnectedException"));
+        Run.StepUntil(() => MainCalls.Of("OnDisconnectedException").Any(), "the mismatch");
+        Assert.Equal([told], MainCalls.Of("OnDisconnectedException"));
         Assert.Equal(0, _received.Count);
         Assert.True(peer.SeesClose());
-        Assert.Contains(_run.Logs.All, l => l.Type == LogType.Warning && l.Message.Contains(told, StringComparison.Ordinal));
+        Assert.Contains(Run.Logs.All, l => l.Type == LogType.Warning && l.Message.Contains(told, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -175,9 +152,9 @@ public sealed class ReceiveLimitTests : IDisposable
 
         peer.Send(later ? [.. Frame(Bytes("00 00 00 05")), .. Frame(lookalike)] : Frame(lookalike));
 
-        _run.StepUntil(() => _received.Count == (later ? 2 : 1), "the messages");
+        Run.StepUntil(() => _received.Count == (later ? 2 : 1), "the messages");
         Assert.Equal(0x1F8B0800, _received.Numbers[^1]);
-        Assert.Empty(_main.Of("OnDisconnectedException"));
+        Assert.Empty(MainCalls.Of("OnDisconnectedException"));
     }
 
     [Fact]
@@ -191,9 +168,9 @@ public sealed class ReceiveLimitTests : IDisposable
 
         peer.Send([.. Frame(CGZipUtil.Compress(Bytes("00 00 00 01"))), .. Enumerable.Repeat(bomb, 20).SelectMany(b => b), .. Frame(CGZipUtil.Compress(Bytes("00 00 00 02")))]);
 
-        _run.StepUntil(() => _received.Count == 2, "the two messages", timeoutSeconds: 30);
+        Run.StepUntil(() => _received.Count == 2, "the two messages", timeoutSeconds: 30);
         Assert.Equal([1, 2], _received.Numbers);
-        Assert.Equal(20, _run.Logs.Shell.Count(l => l.Contains("TCPManager OnByteBuffer 错误 the message inflates past 1048576 bytes", StringComparison.Ordinal)));
+        Assert.Equal(20, Run.Logs.Shell.Count(l => l.Contains("TCPManager OnByteBuffer 错误 the message inflates past 1048576 bytes", StringComparison.Ordinal)));
         Assert.True(Main.IsTcpConnected());
     }
 
