@@ -85,6 +85,66 @@ public sealed partial class TourTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_game_server_that_floods_after_the_login_is_held_at_the_queue_limit_and_cut_off_with_the_reason(int transport)
+    {
+        using var log = new EngineLogRecorder();
+        long mostWaiting = PlayAttacked(transport, GameFaultKind.Flood, log, out int exitCode);
+
+        Assert.Equal(1, exitCode);
+        Assert.True(log.IndexOf("TcpMgr: the server kept the received messages at their limit for 3 s") >= 0, string.Join('\n', log.Messages.TakeLast(20)));
+        Assert.Contains(log.Messages, m => m.Contains("failed: the connection was lost (disconnected)", StringComparison.Ordinal));
+        // one socket read, or the host's window, past the limit at most
+        Assert.InRange(mostWaiting, 1, AttackQueueBytes + 256 * 1024 + 64 * 1024);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Gzip_bombs_after_the_login_are_dropped_within_the_cap_and_the_game_plays_on_or_cuts_the_server_off(int transport)
+    {
+        using var log = new EngineLogRecorder();
+        long mostWaiting = PlayAttacked(transport, GameFaultKind.GzipBombs, log, out int exitCode);
+
+        Assert.True(log.Messages.Count(m => m.Contains("TCPManager OnByteBuffer 错误 the message inflates past", StringComparison.Ordinal)) > 10);
+        // a client that drops the bombs as fast as they come finishes its tour; one that falls behind cuts the server off
+        Assert.True(exitCode == 0 ? log.IndexOf("Tour: done") >= 0 : log.IndexOf("TcpMgr: the server kept the received messages at their limit") >= 0,
+            string.Join('\n', log.Messages.Where(m => m.StartsWith("Tour:", StringComparison.Ordinal))));
+        Assert.InRange(mostWaiting, 1, AttackQueueBytes + 64 * 1024);
+    }
+
+    private const int AttackQueueBytes = 64 * 1024;
+
+    // Plays the tour with the embedded game server attacking from the login on; the most bytes that waited for the scripts
+    private static long PlayAttacked(int transport, GameFaultKind attack, EngineLogRecorder log, out int exitCode)
+    {
+        using var data = new TempFolder();
+        var limits = new NetSettings { CompressMessages = attack == GameFaultKind.GzipBombs, ReceiveQueueBytes = AttackQueueBytes, ReceiveQueueFullSeconds = 3 };
+        long mostWaiting = 0;
+        int code = -1;
+        WithTheUpdateSet(data.Path, settings => settings with
+        {
+            Net = limits,
+            Deployment = settings.Deployment with { GameServerTransport = transport },
+        }, settings =>
+        {
+            using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
+            StepUntilQuit(host, s_tourLimit, () =>
+            {
+                if (host.Services.GameServer!.Faults.Current == GameFaultKind.None && log.IndexOf("Tour: step 1 login ok") >= 0)
+                    host.Services.GameServer.Faults.Current = attack;
+                mostWaiting = Math.Max(mostWaiting, TcpManager.Instance?.Received.Bytes ?? 0);
+            });
+            Assert.True(host.Player.HasQuit);
+            code = host.Player.ExitCode;
+        });
+        exitCode = code;
+        return mostWaiting;
+    }
+
     // the dev services' "lock-store": a second process that holds the store's write lock
     private static Process LockStore(string database, List<string> lines)
     {
