@@ -5,6 +5,16 @@ using Velmora.Engine;
 
 public sealed partial class AssetLoad
 {
+    // the texts of disk faults came after the first tables: content made before them shows the plain failure text
+
+    /// <summary>Dialog: not enough storage space for the update.</summary>
+    private const int NoSpaceText = 20;
+
+    /// <summary>Dialog: the update could not write into the folder {0}.</summary>
+    private const int UnwritableFolderText = 21;
+
+    private Routine? m_accepting;
+
     /// <summary>Shows what the update flow's new state asks of the player.</summary>
     public void changeState(UpdateStateEnum updateState)
     {
@@ -35,6 +45,9 @@ public sealed partial class AssetLoad
                 break;
             case UpdateStateEnum.Failed:
                 ShowDialog(5, Retry);
+                break;
+            case UpdateStateEnum.NoSpace:
+                ShowDialog(HasInfo(NoSpaceText) ? NoSpaceText : 5, Retry);
                 break;
             case UpdateStateEnum.WaitDownFile:
                 ShowDialog(6, () =>
@@ -92,15 +105,23 @@ public sealed partial class AssetLoad
         btnTipSure?.OnClick.AddListener(confirm);
         btnTipCancel?.OnClick.AddListener(Application.Quit);
         tips?.SetActive(true);
-        if (UpdateSettings.Current.AcceptDialogs)
-            StartRoutine(AcceptLater(updateStateEnum, confirm));
+        // one answer per dialog: an earlier dialog's pending answer goes with it
+        StopRoutine(m_accepting);
+        m_accepting = UpdateSettings.Current.AcceptDialogs ? StartRoutine(AcceptLater(updateStateEnum, confirm)) : null;
     }
 
-    /// <summary>The consent text names the download's size where the table gives it a place for it.</summary>
+    /// <summary>
+    /// The consent text names the download's size where the table gives it a place for it; the failure
+    /// dialog of a folder the update could not write names that folder instead of a plain failure.
+    /// </summary>
     private string DialogText(int textId)
     {
+        if (UpdateManager.Instance is not { } update)
+            return GetInfoString(textId);
+        if (textId == 5 && update.GetWriteFault is { } fault && HasInfo(UnwritableFolderText))
+            return Fill(GetInfoString(UnwritableFolderText), fault.Folder);
         var text = GetInfoString(textId);
-        if (textId != 6 || UpdateManager.Instance is not { } update)
+        if (textId != 6)
             return text;
         return Fill(text, update.progress.NeedDownSize.ToString("0.0", CultureInfo.InvariantCulture));
     }

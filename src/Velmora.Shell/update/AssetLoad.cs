@@ -97,6 +97,9 @@ public sealed partial class AssetLoad : Component
         return text is null ? id.ToString(CultureInfo.InvariantCulture) : LocalizationMgr.Restore(text);
     }
 
+    /// <summary>Whether the text table has <paramref name="id"/> in the current language.</summary>
+    private bool HasInfo(int id) => m_assetLoadInfo?.GetValue(id, m_languageIndex) is not null;
+
     public void SetNoticeInfo(string content, string name)
     {
         m_noticeContent = content;

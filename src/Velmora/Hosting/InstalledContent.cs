@@ -12,11 +12,21 @@ public static class InstalledContent
 {
     public const string PackageFolderName = "package";
 
-    /// <summary>Packs when needed, then points the engine at the package and the built-in resources.</summary>
+    /// <summary>
+    /// Packs when needed, then points the engine at the package and the built-in resources. A release
+    /// folder (scripts/publish.sh) has no content sources, only the package published beside the
+    /// executable: that one is used as it is.
+    /// </summary>
     public static PackResult Install(string? sources, TextWriter progress)
     {
-        var contentDir = SourcesFolder(sources);
         var outDir = Path.Combine(AppContext.BaseDirectory, PackageFolderName);
+        if (sources is null && RepositoryContent.Find() is null && File.Exists(Path.Combine(outDir, PackLayout.PackageFileName)))
+        {
+            var published = ContentPacker.Describe(outDir);
+            Use(published.PackagePath);
+            return published;
+        }
+        var contentDir = SourcesFolder(sources);
         var result = ContentPacker.IsCurrent(contentDir, outDir)
             ? ContentPacker.Describe(outDir)
             : Pack(contentDir, outDir, progress);

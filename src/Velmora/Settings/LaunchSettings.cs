@@ -39,6 +39,12 @@ public sealed record LaunchSettings
     /// <summary>The demo plays its tour by itself and quits; the update screen then accepts its dialogs too.</summary>
     public bool Tour { get; init; }
 
+    /// <summary>A fixed UI scale for the UI laid out in pixels; 0 follows the display's scale factor.</summary>
+    public float UiScale { get; init; }
+
+    /// <summary>Folder that receives the input of every battle, when set; otherwise none is recorded.</summary>
+    public string? RecordBattles { get; init; }
+
     public DeploymentSettings Deployment { get; init; } = new();
 
     public NetSettings Net { get; init; } = new();

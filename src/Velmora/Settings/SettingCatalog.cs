@@ -29,10 +29,18 @@ public static class SettingCatalog
         new("--store-queue-writes", nameof(StoreSettings.StoreQueueWrites), "Writes the local store keeps in memory until they commit (a locked or failing disk); more are refused.", SettingFormat.Count),
         new("--store-queue-bytes", nameof(StoreSettings.StoreQueueBytes), "Bytes of text those waiting writes may hold; more are refused.", SettingFormat.Count),
         new("--store-close-wait", nameof(StoreSettings.StoreCloseWaitSeconds), "Seconds the store waits at quit for another program's lock before the waiting writes are given up.", SettingFormat.Count),
+        new("--download-deadline", nameof(NetSettings.DownloadDeadlineSeconds), "Seconds one download of the content update may take in all (0: no limit).", SettingFormat.Count),
+        new("--download-min-rate", nameof(NetSettings.DownloadMinBytesPerSecond), "Bytes per second a download must keep up over each rate window, or it fails (0: no floor).", SettingFormat.Count),
+        new("--download-rate-window", nameof(NetSettings.DownloadRateWindowSeconds), "Seconds over which a download's rate is measured against the minimum.", SettingFormat.Count),
+        new("--download-retries", nameof(NetSettings.DownloadRetries), "Times a failed file of the update is fetched again before the update stops with its failure dialog.", SettingFormat.Count),
+        new("--download-retry-delay", nameof(NetSettings.DownloadRetrySeconds), "Seconds before the first retry of a failed file; each next one waits twice as long (with jitter).", SettingFormat.Count),
+        new("--download-retry-max-delay", nameof(NetSettings.DownloadRetryMaxSeconds), "The longest pause between two retries of a failed file, in seconds.", SettingFormat.Count),
         new("--yes", nameof(LaunchSettings.Yes), "The update screen accepts its dialogs by itself (unattended runs); without it the player decides.", SettingFormat.Flag),
         new("--dev", nameof(LaunchSettings.Dev), "Run the Lua scripts and CSV tables straight from the content sources; F5 reloads them, a script error shows on screen.", SettingFormat.Flag),
         new("--exit-after", nameof(LaunchSettings.ExitAfter), "End the run when the first frame is presented or the world map first shows, logging the time and resident memory then.", SettingFormat.ExitMoment),
         new("--screenshot-dir", nameof(LaunchSettings.ScreenshotDir), "Folder where the scripts' screenshots (Screenshots.Take) are saved; without it they save nothing.", SettingFormat.FolderPath),
         new("--tour", nameof(LaunchSettings.Tour), "Play login, map, march, battle, mail and restart unattended, then exit (0 when every step passed); implies --yes.", SettingFormat.Flag),
+        new("--ui-scale", nameof(LaunchSettings.UiScale), "Pixels per unit of the UI laid out in pixels; 0 follows the display's scale factor.", SettingFormat.Scale),
+        new("--record-battles", nameof(LaunchSettings.RecordBattles), "Folder where the input of every battle is recorded for the divergence finder (tools/Velmora.BattleCheck).", SettingFormat.FolderPath),
     ];
 }

@@ -2,6 +2,7 @@ using NLua;
 using SQLite;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
+using Velmora.Testing;
 
 namespace Velmora.Shell.Tests.Data;
 
@@ -169,13 +170,10 @@ public sealed class SQLiteWriteQueueTests : IDisposable
     public void A_read_only_data_folder_leaves_the_store_closed_with_a_clear_error_and_a_later_init_opens_it_again()
     {
         using var run = new StoreRun(init: false);
-        using var disk = SmallDisk.TryMount(Application.PersistentDataPath, 2048, out var problem);
-        Skip.If(disk is null, "no small file system for the test: " + problem);
-        run.Store.Init();
-        run.Store.SetServerID("1");
+        using var disk = OpenOnSmallDisk(run, 2048);
         run.Store.InsertMailData("p1", 1, 1, "before");
         EngineObject.DestroyImmediate(run.Store.SceneObject);
-        disk.ReadOnly(true);
+        disk.ReadOnly();
         var store = new SceneObject("SQLite again").AddComponent<SQLiteManager>();
         var heard = new Outcomes();
 
@@ -187,7 +185,7 @@ public sealed class SQLiteWriteQueueTests : IDisposable
         Assert.Contains(run.Logs.All, l => l.Type == LogType.Error && l.Message.Contains("SQLiteManager: the database cannot be opened; the game goes on without its local store", StringComparison.Ordinal));
         Assert.Equal(["mail:false:SQLite not connection"], heard.All);
 
-        disk.ReadOnly(false);
+        disk.Writable();
         store.Init();
         store.SetServerID("1");
         store.InsertMailData("p1", 2, 1, "after");
@@ -197,13 +195,13 @@ public sealed class SQLiteWriteQueueTests : IDisposable
     }
 
     /// <summary>Opens the run's store with the data folder on a small disk of its own; skips the test where none can be mounted.</summary>
-    private static SmallDisk OpenOnSmallDisk(StoreRun run, int kilobytes)
+    private static Tmpfs OpenOnSmallDisk(StoreRun run, int kilobytes)
     {
-        var disk = SmallDisk.TryMount(Application.PersistentDataPath, kilobytes, out var problem);
-        Skip.If(disk is null, "no small file system for the test: " + problem);
+        Skip.If(Tmpfs.Unavailable is not null, Tmpfs.Unavailable);
+        var disk = Tmpfs.Over(Application.PersistentDataPath, kilobytes * 1024L);
         run.Store.Init();
         run.Store.SetServerID("1");
-        return disk!;
+        return disk;
     }
 
     /// <summary>Write callbacks for the scripts that note, in order, which write heard what.</summary>

@@ -41,6 +41,11 @@ public sealed class SettingsPrecedenceTests
         { "StoreCloseWaitSeconds", null, null, null, 10 },
         { "CrashReportsPerMinute", null, "9", null, 9 },
         { "CrashReportsPerMinute", null, null, null, 5 },
+        { "DownloadDeadlineSeconds", null, null, null, 600 },
+        { "DownloadDeadlineSeconds", null, "60", null, 60 },
+        { "DownloadMinBytesPerSecond", "10", null, "20", 20 },
+        { "DownloadRetries", null, null, null, 5 },
+        { "DownloadRetries", "2", "0", null, 0 },
     };
 
     [Theory]

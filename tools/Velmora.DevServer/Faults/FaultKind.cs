@@ -26,4 +26,10 @@ public enum FaultKind
 
     /// <summary>Status 200 with a body that is not valid JSON.</summary>
     GarbageJson,
+
+    /// <summary>The answer without a Content-Length, its body in chunks (as proxies and on-the-fly compression send), <see cref="Fault.SizeDelta"/> bytes fewer or extra (none unless set).</summary>
+    Chunked,
+
+    /// <summary>The headers at once, then the body one byte every <see cref="Fault.DelayMilliseconds"/>.</summary>
+    Trickle,
 }
