@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Velmora.Engine;
 
@@ -33,7 +32,7 @@ internal static class CrashReportQueue
     public static string PendingPath => Path.Combine(Application.PersistentDataPath, PendingFileName);
 
     /// <summary>An error to report: a new one waits to be sent; a repeat only counts.</summary>
-    public static void Add(LogType type, string message, string trace, bool ownText)
+    public static void Add(LogType type, string message, string trace)
     {
         string key = message + "\n" + trace;
         if (s_known.TryGetValue(key, out var known))
@@ -46,13 +45,15 @@ internal static class CrashReportQueue
             s_dropped++;
             return;
         }
-        var entry = new CrashReportEntry(type, message, trace, ownText, Now());
+        var entry = new CrashReportEntry(type, message, trace, Now());
         s_known.Add(key, entry);
         s_waiting.Add(entry);
     }
 
     /// <summary>Sends the reports whose time has come, as many as the minute's allowance lets; every frame.</summary>
-    public static void Pump(Action<string> post)
+    public static void Pump(Action<string> post) => Send(post, gather: true);
+
+    private static void Send(Action<string> post, bool gather)
     {
         LoadPending();
         if (s_waiting.Count == 0)
@@ -62,7 +63,7 @@ internal static class CrashReportQueue
         for (int i = 0; i < s_waiting.Count && s_tokens >= 1;)
         {
             var entry = s_waiting[i];
-            if (entry.Json is null && now - entry.Seen < GatherSeconds)
+            if (gather && entry.Json is null && now - entry.Seen < GatherSeconds)
             {
                 i++;
                 continue;
@@ -73,9 +74,14 @@ internal static class CrashReportQueue
         }
     }
 
-    /// <summary>At quit: what has not been sent is kept for the next start.</summary>
-    public static void KeepPending()
+    /// <summary>
+    /// At quit: the reports the minute's allowance lets go are sent now, their repeats counted so far;
+    /// the rest is kept for the next start.
+    /// </summary>
+    public static void KeepPending(Action<string>? post)
     {
+        if (post is not null)
+            Send(post, gather: false);
         if (s_waiting.Count == 0 && s_dropped == 0)
             return;
         var lines = s_waiting.Select(e => e.Json ?? ToJson(e)).ToList();
@@ -106,13 +112,8 @@ internal static class CrashReportQueue
         s_dropped = 0;
     }
 
-    private static string ToJson(CrashReportEntry entry)
-    {
-        var text = entry.OwnText ? entry.Trace : CrashReport.BuildText(GameStart.LocalFilesVersion, entry.Trace, entry.Message, entry.Count);
-        if (entry.OwnText && entry.Count > 1)
-            text += "\nCount:" + entry.Count.ToString(CultureInfo.InvariantCulture);
-        return CrashReport.ToJson(entry.Type, CrashReportScrubber.Scrub(text));
-    }
+    private static string ToJson(CrashReportEntry entry) => CrashReport.ToJson(entry.Type,
+        CrashReportScrubber.Scrub(CrashReport.BuildText(GameStart.LocalFilesVersion, entry.Trace, entry.Message, entry.Count)));
 
     // the minute's allowance comes back a little at a time
     private static void Refill(double now)
@@ -147,7 +148,7 @@ internal static class CrashReportQueue
             var lines = File.ReadAllLines(path, Encoding.UTF8);
             File.Delete(path);
             foreach (var json in lines.Where(l => l.Length > 0).TakeLast(MaxWaiting - s_waiting.Count))
-                s_waiting.Add(new CrashReportEntry(LogType.Error, "", "", true, Now()) { Json = json });
+                s_waiting.Add(new CrashReportEntry(LogType.Error, "", "", Now()) { Json = json });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

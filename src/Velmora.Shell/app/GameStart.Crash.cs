@@ -46,7 +46,7 @@ public sealed partial class GameStart
                     return;
                 CrashInfo = stackTrace;
             }
-            CrashReportQueue.Add(logType, message, stackTrace, isCrashInfo);
+            CrashReportQueue.Add(logType, message, stackTrace);
         }
         catch (Exception)
         {
@@ -57,21 +57,36 @@ public sealed partial class GameStart
     /// <summary>Sends the reports whose turn has come; every frame.</summary>
     private static void SendCrashReports()
     {
-        var http = HttpManager.Instance;
-        if (http is null)
+        if (HttpManager.Instance is not { } http)
             return;
         try
         {
-            CrashReportQueue.Pump(json =>
-            {
-                var url = DeploymentSettings.Current.CrashReportEndpoint.TrimEnd('/') + CrashReport.Path;
-                http.Post(url, json, Encoding.UTF8, CrashReport.MediaType, (ok, answer) =>
-                    Log.Info(eLogType.Normal, ok ? "Crash日志上传成功：{0},{1}" : "Crash日志上传失败：{0},{1}", answer, json));
-            });
+            CrashReportQueue.Pump(json => PostCrashReport(http, json));
         }
         catch (Exception)
         {
             // a report that cannot be sent is dropped: reporting it would only raise another
         }
+    }
+
+    /// <summary>At quit: what may still go goes, the rest is kept for the next start.</summary>
+    private static void SendOrKeepCrashReports()
+    {
+        var http = HttpManager.Instance;
+        try
+        {
+            CrashReportQueue.KeepPending(http is null ? null : json => PostCrashReport(http, json));
+        }
+        catch (Exception)
+        {
+            // as above
+        }
+    }
+
+    private static void PostCrashReport(HttpManager http, string json)
+    {
+        var url = DeploymentSettings.Current.CrashReportEndpoint.TrimEnd('/') + CrashReport.Path;
+        http.Post(url, json, Encoding.UTF8, CrashReport.MediaType, (ok, answer) =>
+            Log.Info(eLogType.Normal, ok ? "Crash日志上传成功：{0},{1}" : "Crash日志上传失败：{0},{1}", answer, json));
     }
 }

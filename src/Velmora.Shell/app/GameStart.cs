@@ -70,7 +70,7 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
         m_app.Stop();
         uninitializeSystem();
         EngineLog.LogMessageReceived -= LogReceivedCallBack;
-        CrashReportQueue.KeepPending();
+        SendOrKeepCrashReports();
     }
 
     /// <summary>Shuts the services down, in order, for a quit or a restart.</summary>

@@ -130,28 +130,49 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Fact]
-    public void Reports_not_sent_at_quit_are_kept_and_sent_at_the_next_start()
+    public void A_report_still_gathering_its_repeats_at_quit_is_sent_then()
     {
+        using var run = new ShellRun(crashEndpoint: _server.BaseUrl);
+        GameStart.UpCrashStack(LogType.Error, "late", false);
+        GameStart.UpCrashStack(LogType.Error, "late", false);
+
+        run.Player.Quit();
+        run.StepUntil(() => _server.Requests.Count == 1, "the report");
+
+        Assert.Equal(ReportText("late", count: 2), Record(_server.Requests[0]).Datas);
+        Assert.False(File.Exists(CrashReportQueue.PendingPath));
+    }
+
+    [Fact]
+    public void Reports_the_minute_does_not_let_go_at_quit_are_kept_and_sent_at_the_next_start()
+    {
+        CrashReportSettings.Current = new CrashReportSettings { CrashReportsPerMinute = 1 };
         var run = new ShellRun(crashEndpoint: _server.BaseUrl);
+        GameStart.UpCrashStack(LogType.Error, "the minute's one", false);
+        WaitForAnswers(run, 1);
         GameStart.UpCrashStack(LogType.Error, "at the end", false);
         run.Player.Quit();
         run.Step();
-        Assert.Empty(_server.Requests);
+        Assert.Single(_server.Requests);
         Assert.True(File.Exists(CrashReportQueue.PendingPath));
         var kept = File.ReadAllText(CrashReportQueue.PendingPath);
         run.Dispose();
 
         using var next = new ShellRun(crashEndpoint: _server.BaseUrl, keepData: true);
         WaitForAnswers(next, 1);
-        Assert.Equal(kept.TrimEnd(), Assert.Single(_server.Requests).Text);
-        Assert.Equal(("Error", ReportText("at the end")), Record(_server.Requests[0]));
+        Assert.Equal(2, _server.Requests.Count);
+        Assert.Equal(kept.TrimEnd(), _server.Requests[1].Text);
+        Assert.Equal(("Error", ReportText("at the end")), Record(_server.Requests[1]));
         Assert.False(File.Exists(CrashReportQueue.PendingPath));
     }
 
     [Fact]
     public void A_data_folder_that_cannot_keep_the_waiting_reports_is_told_and_the_quit_goes_on()
     {
+        CrashReportSettings.Current = new CrashReportSettings { CrashReportsPerMinute = 1 };
         using var run = new ShellRun(crashEndpoint: _server.BaseUrl);
+        GameStart.UpCrashStack(LogType.Error, "the minute's one", false);
+        WaitForAnswers(run, 1);
         // a folder where the file should go: writing it fails as a full or read-only disk would
         Directory.CreateDirectory(CrashReportQueue.PendingPath);
         GameStart.UpCrashStack(LogType.Error, "unkept", false);
