@@ -118,6 +118,11 @@ function GameClient.IsCompressionMismatch(reason)
     return type(reason) == "string" and reason:find("CompressMessages", 1, true) ~= nil
 end
 
+-- The mismatch in a few words for the screen: what the server does and which setting to change.
+function GameClient.ShortReason(reason)
+    return reason:match("^(.-) %(") or reason
+end
+
 function GameClient.RequestUnits()
     send("MapUnitsRequest")
 end
