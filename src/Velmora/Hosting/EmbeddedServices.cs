@@ -64,6 +64,8 @@ internal sealed class EmbeddedServices : IDisposable
             },
             CrashReportFile = Path.Combine(Application.PersistentDataPath, CrashReportFolder, CrashReportFileName),
             Protocol = protocol,
+            // the embedded server compresses as the client does, so either setting plays
+            Game = new Velmora.DevServer.Game.GameServerOptions { CompressMessages = settings.Net.CompressMessages },
             LoggerFactory = loggers,
         };
         DevServices services;

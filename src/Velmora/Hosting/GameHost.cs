@@ -141,6 +141,9 @@ public sealed class GameHost : IDisposable
     {
         DeploymentSettings.Current = services.Apply(settings.Deployment);
         NetSettings.Current = settings.Net;
+        Util.CompressMessage = settings.Net.CompressMessages;
+        StoreSettings.Current = settings.Store;
+        CrashReportSettings.Current = settings.CrashReports;
         if (settings.Dev)
             DevMode.Enable(InstalledContent.SourcesFolder(settings.Sources));
         else

@@ -52,6 +52,10 @@ public sealed record LaunchSettings
 
     public NetSettings Net { get; init; } = new();
 
+    public StoreSettings Store { get; init; } = new();
+
+    public CrashReportSettings CrashReports { get; init; } = new();
+
     /// <summary>
     /// The keys of the settings some layer gave (file, environment or command line); an address given
     /// for a service means no embedded service starts for it.
