@@ -16,12 +16,14 @@ public sealed class GameHost : IDisposable
 {
     private readonly EmbeddedServices _services;
     private readonly StartupExit? _exit;
+    private readonly FrameTimesFile? _frameTimes;
 
-    private GameHost(Player player, EmbeddedServices services, StartupExit? exit)
+    private GameHost(Player player, EmbeddedServices services, StartupExit? exit, FrameTimesFile? frameTimes)
     {
         Player = player;
         _services = services;
         _exit = exit;
+        _frameTimes = frameTimes;
     }
 
     public Player Player { get; }
@@ -65,11 +67,16 @@ public sealed class GameHost : IDisposable
         Player player;
         try
         {
-            var pack = ApplyProcessSettings(settings);
-            starting = Task.Run(() => EmbeddedServices.Start(settings, pack, Console.Error));
-            backend = createBackend();
+            ApplyProcessSettings(settings);
+            // the content check, the services and the fresh scripts need neither the window nor each other
+            starting = Task.Run(() => EmbeddedServices.Start(settings, InstallContent(settings), Console.Error));
             // a new game starts from fresh scripts, as a restart does
-            LuaBehaviour.ReplaceEnvironment();
+            var freshScripts = Task.Run(LuaBehaviour.ReplaceEnvironment);
+            // and the content pipeline's first-use costs are paid meanwhile, not by the first screen's frame
+            var warmContent = Task.Run(ContentWarmUp.Run);
+            backend = createBackend();
+            freshScripts.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
+            warmContent.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
             services = starting.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
             ApplyServiceSettings(settings, services);
             player = new Player(backend, clock);
@@ -81,10 +88,11 @@ public sealed class GameHost : IDisposable
             throw;
         }
         var exit = StartupExit.Watch(settings.ExitAfter, player, Console.Error, endProcess);
+        var frameTimes = FrameTimesFile.Record(settings.FrameTimes, player);
         DesktopHost.PlugInto(player.HostBridge);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
-        return new GameHost(player, services, exit);
+        return new GameHost(player, services, exit, frameTimes);
     }
 
     /// <summary>Runs frames until the game quits or <paramref name="maxFrames"/> (when positive) have run.</summary>
@@ -96,16 +104,18 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         _exit?.Dispose();
+        _frameTimes?.Dispose();
         // the game's connections close before the servers they reach
         Player.Dispose();
         _services.Dispose();
     }
 
-    /// <summary>The settings of the process as a whole: the log, the data folder, the update switches, the installed content.</summary>
-    /// <returns>the packer's output the package came from, or null for a package run as it is</returns>
-    private static PackResult? ApplyProcessSettings(LaunchSettings settings)
+    /// <summary>The settings of the process as a whole: the log, the data folder, the update switches.</summary>
+    private static void ApplyProcessSettings(LaunchSettings settings)
     {
         EngineLog.Sink = new StandardErrorLogSink(settings.LogLevel);
+        // the frame loop is the player's: no blocking full collection unless memory runs short
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         if (settings.Data is { } data)
         {
             Directory.CreateDirectory(data);
@@ -117,6 +127,12 @@ public sealed class GameHost : IDisposable
         // read by the Lua environment the start makes next
         ScriptLimits.TimeBudgetMs = settings.ScriptTimeBudgetMs;
         ScriptLimits.MemoryLimitMb = settings.ScriptMemoryLimitMb;
+    }
+
+    /// <summary>The installed content: the content sources packed when they changed, or the package named.</summary>
+    /// <returns>the packer's output the package came from, or null for a package run as it is</returns>
+    private static PackResult? InstallContent(LaunchSettings settings)
+    {
         if (settings.Package is not { } package)
             return InstalledContent.Install(settings.Sources, Console.Error);
         InstalledContent.Use(package);
@@ -128,6 +144,9 @@ public sealed class GameHost : IDisposable
     {
         DeploymentSettings.Current = services.Apply(settings.Deployment);
         NetSettings.Current = settings.Net;
+        Util.CompressMessage = settings.Net.CompressMessages;
+        StoreSettings.Current = settings.Store;
+        CrashReportSettings.Current = settings.CrashReports;
         if (settings.Dev)
             DevMode.Enable(InstalledContent.SourcesFolder(settings.Sources));
         else

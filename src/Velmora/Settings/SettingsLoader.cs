@@ -65,8 +65,10 @@ public sealed class SettingsLoader(string settingsFolder)
         var launch = configuration.Get<LaunchSettings>() ?? new LaunchSettings();
         var deployment = configuration.Get<DeploymentSettings>() ?? new DeploymentSettings();
         var net = configuration.Get<NetSettings>() ?? new NetSettings();
+        var store = configuration.Get<StoreSettings>() ?? new StoreSettings();
+        var crashReports = configuration.Get<CrashReportSettings>() ?? new CrashReportSettings();
         var given = SettingCatalog.All.Where(s => configuration[s.Key] is not null).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
-        return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Net = net, Given = given }, warnings);
+        return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Net = net, Store = store, CrashReports = crashReports, Given = given }, warnings);
     }
 
     private static string InnermostMessage(Exception ex)
