@@ -27,7 +27,7 @@ public static class ScriptApi
         typeof(GridLayoutGroup), typeof(GridConstraint), typeof(RectOffset), typeof(RenderMode),
         typeof(EventSystem), typeof(PointerEventData), typeof(PointerButton), typeof(RectTransformUtility),
         typeof(Camera), typeof(CameraClearFlags), typeof(Sprite), typeof(SpriteRenderer), typeof(Renderer), typeof(Texture2D),
-        typeof(SpriteAtlas), typeof(TextAsset), typeof(AssetBundle), typeof(AudioClip), typeof(AudioPlayer), typeof(ParticleSystem),
+        typeof(SpriteAtlas), typeof(TextAsset), typeof(AssetBundle), typeof(AsyncOperation), typeof(AssetBundleRequest), typeof(AssetBundleCreateRequest), typeof(AudioClip), typeof(AudioPlayer), typeof(ParticleSystem),
         typeof(AnimationCurve), typeof(Keyframe), typeof(Bounds), typeof(BoxCollider), typeof(Ray), typeof(RaycastHit),
         typeof(Velmora.Engine.Time), typeof(Input), typeof(KeyCode), typeof(Screen), typeof(Application), typeof(DeviceInfo),
         typeof(DeviceType), typeof(NetworkReachability), typeof(SystemLanguage),
@@ -48,7 +48,7 @@ public static class ScriptApi
         // battle
         typeof(Battle), typeof(BattleGroup), typeof(BattleGroupState), typeof(BattleResult), typeof(BattleTroop), typeof(BattleUnit),
         typeof(HeroUnit), typeof(SoldierUnit), typeof(TrapUnit), typeof(HeroRecorde), typeof(SoldierRecode), typeof(TroopRecode),
-        typeof(BVector), typeof(AllEffect), typeof(CountedUnit), typeof(BattleGroupAI), typeof(BattleAI_Group0), typeof(BattleAI_Group1),
+        typeof(BVector), typeof(AllEffect), typeof(BattleSimulation), typeof(CountedUnit), typeof(BattleGroupAI), typeof(BattleAI_Group0), typeof(BattleAI_Group1),
         typeof(BattleAI_Group2), typeof(BattleAI_Group3), typeof(BattleAI_Group4), typeof(BattleAI_Group5), typeof(BattleAI_Group6),
         typeof(BattleAI_Group7),
         // data
@@ -125,6 +125,7 @@ public static class ScriptApi
         "Velmora.Engine.AssetBundle.LoadFromFile",
         "Velmora.Engine.AssetBundle.LoadFromFileAsync",
         "Velmora.Engine.AssetBundle.LoadFromMemory",
+        "Velmora.Engine.AssetBundle.LoadFromMemoryAsync",
         // the environment belongs to the shell
         "LuaBehaviour.luaEnv",
         "LuaBehaviour.ReplaceEnvironment",
