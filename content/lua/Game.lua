@@ -11,6 +11,7 @@ local MailScreen = require("ui/MailScreen")
 local SettingsScreen = require("ui/SettingsScreen")
 local ConnectionNotice = require("ui/ConnectionNotice")
 
+---@class Game
 local Game = {}
 
 -- the player's rows in the local store

@@ -18,6 +18,7 @@ local Time = luanet.import_type("Velmora.Engine.Time")
 local Screenshots = luanet.import_type("Screenshots")
 local UpdateManager = luanet.import_type("UpdateManager")
 
+---@class Tour
 local Tour = {}
 
 Tour.STEP_SECONDS = 40

@@ -12,6 +12,7 @@ local HeroUnit = luanet.import_type("HeroUnit")
 local BattleSimulation = luanet.import_type("BattleSimulation")
 local Frame = require("common/Frame")
 
+---@class BattleSetup
 local BattleSetup = {}
 
 BattleSetup.INFANTRY, BattleSetup.CAVALRY, BattleSetup.ARCHERS, BattleSetup.SIEGE = 1, 2, 3, 4

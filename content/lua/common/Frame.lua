@@ -1,9 +1,12 @@
 -- Work the screens do every frame, run from the entry script's update.
+---@class Frame
 local Frame = {}
 
 local jobs = {}
 
 -- Runs fn() every frame from now on; returns a function that stops it.
+---@param fn fun()
+---@return fun() stop
 function Frame.Every(fn)
     local job = { fn = fn }
     jobs[#jobs + 1] = job
@@ -12,6 +15,7 @@ function Frame.Every(fn)
     end
 end
 
+---Runs the frame's jobs; the entry script's update calls it.
 function Frame.Tick()
     local running = {}
     for _, job in ipairs(jobs) do

@@ -1,6 +1,7 @@
 -- JSON text for what the scripts keep in the local store: tables with string keys are objects, tables
 -- with keys 1..n arrays (an empty table is an object), numbers, strings, booleans. Decoding gives the same
 -- shapes back; JSON null becomes nil.
+---@class Json
 local Json = {}
 
 local escapes = { ['"'] = '\\"', ["\\"] = "\\\\", ["\b"] = "\\b", ["\f"] = "\\f", ["\n"] = "\\n", ["\r"] = "\\r", ["\t"] = "\\t" }
@@ -181,6 +182,8 @@ decodeValue = function(text, i)
 end
 
 -- The value of a JSON text; an error names what is wrong and where.
+---@param text string
+---@return any
 function Json.Decode(text)
     local value, i = decodeValue(text, 1)
     if skip(text, i) <= #text then

@@ -2,6 +2,7 @@
 -- is bound to what makes it, so a change of language writes every open screen's texts again.
 local LocalizationMgr = luanet.import_type("LocalizationMgr")
 
+---@class Text
 local Text = {}
 
 Text.CHINESE = 1
@@ -11,6 +12,9 @@ Text.ENGLISH = 2
 local bound = {}
 
 -- The text of `id` in the current language with {0}, {1}, ... filled from the arguments.
+---@param id integer
+---@param ... any
+---@return string
 function Text.Get(id, ...)
     local localization = LocalizationMgr.Instance
     local value = localization ~= nil and localization:GetString(id) or tostring(id)
@@ -26,6 +30,9 @@ end
 
 -- Shows `source` on the text component now and after every change of language. `source` is a text id,
 -- a function giving the text, or a plain text (a name, a number) that no language changes.
+---@param text Velmora.Engine.Text
+---@param source integer|string|number|fun(): string
+---@param ... any
 function Text.Bind(text, source, ...)
     local args = table.pack(...)
     local apply
@@ -47,12 +54,14 @@ function Text.Bind(text, source, ...)
     bound[#bound + 1] = { owner = text.SceneObject, text = text, apply = apply }
 end
 
+---@return integer column the language's column of the localisation table
 function Text.Language()
     local localization = LocalizationMgr.Instance
     return localization ~= nil and localization.currentLanguageHeadIndex or Text.CHINESE
 end
 
 -- Switches the language and writes every bound text of the open screens again.
+---@param column integer
 function Text.SetLanguage(column)
     local localization = LocalizationMgr.Instance
     if localization == nil then

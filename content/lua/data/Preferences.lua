@@ -4,6 +4,7 @@ local Store = require("data/Store")
 local Text = require("common/Text")
 local ResourceManager = luanet.import_type("ResourceManager")
 
+---@class Preferences
 local Preferences = {}
 
 local MUSIC_BUNDLE, MUSIC = "music", "bgm_main"
@@ -21,6 +22,8 @@ function Preferences.Load()
     resources:OpenEffect(values.sound ~= false)
 end
 
+---@param key string
+---@return any
 function Preferences.Get(key)
     return values[key]
 end
@@ -31,15 +34,19 @@ local function save(key, value)
 end
 
 -- Keeps any other value of the device (nil forgets it).
+---@param key string
+---@param value any
 function Preferences.Set(key, value)
     save(key, value)
 end
 
+---@param column integer
 function Preferences.SetLanguage(column)
     Text.SetLanguage(column)
     save("language", column)
 end
 
+---@return boolean
 function Preferences.MusicOn()
     return values.music ~= false
 end
@@ -53,6 +60,7 @@ function Preferences.PlayMusic()
     ResourceManager.Instance:PlayMusicByName(MUSIC_BUNDLE, MUSIC)
 end
 
+---@param on boolean
 function Preferences.SetMusic(on)
     local resources = ResourceManager.Instance
     resources:OpenMusic(on)
@@ -69,6 +77,7 @@ function Preferences.SetSound(on)
     save("sound", on)
 end
 
+---@param name string
 function Preferences.SetLastName(name)
     save("lastName", name)
 end

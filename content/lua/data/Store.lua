@@ -5,6 +5,25 @@ local Json = require("common/Json")
 local SceneObject = luanet.import_type("Velmora.Engine.SceneObject")
 local SQLiteManager = luanet.import_type("SQLiteManager")
 
+---A mail as the server sends it, with its read mark once stored.
+---@class Mail
+---@field mailId integer
+---@field kind integer
+---@field time integer
+---@field title string
+---@field body string
+---@field marchId integer?
+---@field read boolean?
+
+---A battle of the player: the server's record and what the player's own simulation made of it.
+---@class StoredBattle
+---@field marchId integer
+---@field targetTile integer
+---@field targetName string
+---@field record BattleResult
+---@field outcome { winner: integer, frames: integer, hash: string, sides: table }?
+
+---@class Store
 local Store = {}
 
 -- the demo realm has one game server
@@ -30,6 +49,7 @@ local function stored(what)
 end
 
 -- Opens the database on a scene object of its own; the scripts' "SQLiteMgr" table is what it holds.
+---@return boolean open
 function Store.Open()
     _G.SQLiteMgr = _G.SQLiteMgr or {}
     local obj = SceneObject("SQLiteManager", true)
@@ -67,6 +87,7 @@ local function writeTyped(record)
 end
 
 -- The device's settings: language, music, sound, the last name logged in with; {} before the first save.
+---@return table
 function Store.Settings()
     if not Store.IsOpen() then
         return {}
@@ -75,6 +96,7 @@ function Store.Settings()
     return row ~= nil and Json.Decode(row.Data) or {}
 end
 
+---@param settings table
 function Store.SaveSettings(settings)
     if not Store.IsOpen() then
         return
@@ -85,6 +107,8 @@ end
 
 -- A battle of the player: the server's record as bytes and what the player's own simulation made of it.
 -- battle = { marchId, targetTile, targetName, record (BattleResult), outcome = { winner, frames, hash, sides } or nil }
+---@param playerPK string
+---@param battle StoredBattle
 function Store.SaveBattle(playerPK, battle)
     if not Store.IsOpen() then
         return
@@ -109,6 +133,9 @@ function Store.SaveBattle(playerPK, battle)
 end
 
 -- The stored battle of that march: { marchId, targetTile, targetName, record (a new BattleResult), outcome }, or nil.
+---@param playerPK string
+---@param marchId integer
+---@return StoredBattle?
 function Store.Battle(playerPK, marchId)
     if not Store.IsOpen() then
         return nil
@@ -128,6 +155,9 @@ function Store.Battle(playerPK, marchId)
 end
 
 -- Stores a mail as the server sent it ({ mailId, kind, time, title, body, marchId }) plus whether it was read.
+---@param playerPK string
+---@param mail Mail
+---@param read boolean?
 function Store.SaveMail(playerPK, mail, read)
     if not Store.IsOpen() then
         return
@@ -140,6 +170,9 @@ function Store.SaveMail(playerPK, mail, read)
 end
 
 -- A stored mail by id, or nil.
+---@param playerPK string
+---@param mailId integer
+---@return Mail?
 function Store.Mail(playerPK, mailId)
     if not Store.IsOpen() then
         return nil
@@ -152,6 +185,8 @@ function Store.Mail(playerPK, mailId)
 end
 
 -- Saves a mail the server sends again without losing its read mark.
+---@param playerPK string
+---@param mail Mail
 function Store.MergeMail(playerPK, mail)
     local known = Store.Mail(playerPK, mail.mailId)
     Store.SaveMail(playerPK, mail, known ~= nil and known.read)
@@ -163,6 +198,8 @@ function Store.MarkRead(playerPK, mail)
 end
 
 -- The player's mails, newest first; each kind keeps at most MAIL_LIMIT, the older ones are deleted here.
+---@param playerPK string
+---@return Mail[]
 function Store.Mails(playerPK)
     local mails = {}
     if not Store.IsOpen() then
@@ -187,6 +224,8 @@ function Store.Mails(playerPK)
     return mails
 end
 
+---@param playerPK string
+---@return integer
 function Store.UnreadCount(playerPK)
     local count = 0
     for _, mail in ipairs(Store.Mails(playerPK)) do

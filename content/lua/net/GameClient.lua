@@ -8,6 +8,14 @@ local TcpManager = luanet.import_type("TcpManager")
 local DeploymentSettings = luanet.import_type("DeploymentSettings")
 local Time = luanet.import_type("Velmora.Engine.Time")
 
+---The player's session once logged in.
+---@class Session
+---@field name string
+---@field playerId integer
+---@field cityTile integer
+---@field serverTime integer
+
+---@class GameClient
 local GameClient = {}
 
 GameClient.TILE_COLUMNS = 256 -- world-map ids as the scripts exchange them: tx + ty * 256
@@ -44,11 +52,17 @@ local function splitAddress(address)
     return host, tonumber(port)
 end
 
+---@param tile integer
+---@return integer tx
+---@return integer ty
 function GameClient.Position(tile)
     return tile % GameClient.TILE_COLUMNS, tile // GameClient.TILE_COLUMNS
 end
 
 -- Runs fn(...) on every `event` from now on; returns a function that stops it.
+---@param event string
+---@param fn fun(...)
+---@return fun() stop
 function GameClient.On(event, fn)
     local entry = { event = event, fn = fn }
     listeners[#listeners + 1] = entry
@@ -63,15 +77,18 @@ function GameClient.On(event, fn)
     end
 end
 
+---@return "idle"|"connecting"|"online"|"lost"
 function GameClient.State()
     return state
 end
 
+---@return Session?
 function GameClient.Session()
     return session
 end
 
 -- Connects to the settings' game server and logs in as `name` once connected; again after a loss.
+---@param name string
 function GameClient.Connect(name)
     local protocol, reason = Protocol.Load()
     if not protocol then
@@ -108,17 +125,22 @@ function GameClient.Reconnect()
     GameClient.Connect(session and session.name)
 end
 
+---@return boolean
 function GameClient.IsLoggedIn()
     return state == "online"
 end
 
 -- The shell's word that the server compresses its messages otherwise than this client does: no setting
 -- change on the server side will help, the player (or the settings) must switch CompressMessages.
+---@param reason string?
+---@return boolean
 function GameClient.IsCompressionMismatch(reason)
     return type(reason) == "string" and reason:find("CompressMessages", 1, true) ~= nil
 end
 
 -- The mismatch in a few words for the screen: what the server does and which setting to change.
+---@param reason string?
+---@return string
 function GameClient.ShortReason(reason)
     return reason:match("^(.-) %(") or reason
 end
@@ -131,6 +153,7 @@ function GameClient.RequestMails()
     send("MailListRequest")
 end
 
+---@param targetTile integer
 function GameClient.March(targetTile)
     print("GameClient: marching on " .. targetTile)
     send("MarchRequest", { targetTile = targetTile })

@@ -8,6 +8,7 @@ local CsvTable = luanet.import_type("CsvTable")
 local ByteBuffer = luanet.import_type("ByteBuffer")
 local BattleResult = luanet.import_type("BattleResult")
 
+---@class Protocol
 local Protocol = {}
 
 local TABLE = "Protocol.csv"
@@ -85,6 +86,8 @@ local function load()
 end
 
 -- Reads the table on first use; nil and the reason when the bundle has no such table.
+---@return boolean? loaded
+---@return string? reason
 function Protocol.Load()
     if not layouts then
         local loaded, reason = load()
@@ -145,6 +148,9 @@ readFields = function(buffer, layout)
 end
 
 -- A finished frame of message `name`: its length in the first two bytes (BeforeSend), ready to send as ToArray().
+---@param name string
+---@param values table
+---@return ByteBuffer
 function Protocol.Encode(name, values)
     local layout = assert(Protocol.Load(), "the protocol table is not loaded").byName[name]
     if not layout or layout.direction == "struct" then
@@ -159,6 +165,9 @@ function Protocol.Encode(name, values)
 end
 
 -- The name and field values of a received body.
+---@param buffer ByteBuffer
+---@return string name
+---@return table values
 function Protocol.Decode(buffer)
     local id = buffer:ReadShort()
     local layout = assert(Protocol.Load(), "the protocol table is not loaded").byId[id]

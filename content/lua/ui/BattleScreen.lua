@@ -13,6 +13,7 @@ local Image = luanet.import_type("Velmora.Engine.Image")
 local BattleGroupState = luanet.import_type("BattleGroupState")
 local Vector2 = luanet.import_type("System.Numerics.Vector2")
 
+---@class BattleScreen
 local BattleScreen = {}
 
 -- the field's band on the 1280 x 720 layout: battle z (along the attack) across, battle x up

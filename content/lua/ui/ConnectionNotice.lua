@@ -2,6 +2,7 @@
 local GameKit = require("ui/GameKit")
 local GameClient = require("net/GameClient")
 
+---@class ConnectionNotice
 local ConnectionNotice = {}
 
 local ui = {}

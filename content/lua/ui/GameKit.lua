@@ -16,6 +16,7 @@ local SceneExtend = luanet.import_type("SceneExtend")
 local UISprite = luanet.import_type("UISprite")
 local Sprite = luanet.import_type("Velmora.Engine.Sprite")
 
+---@class GameKit
 local GameKit = {}
 
 GameKit.WIDTH, GameKit.HEIGHT = 1280, 720

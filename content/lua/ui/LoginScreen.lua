@@ -12,6 +12,7 @@ local GameStart = luanet.import_type("GameStart")
 local Image = luanet.import_type("Velmora.Engine.Image")
 local UISprite = luanet.import_type("UISprite")
 
+---@class LoginScreen
 local LoginScreen = {}
 
 -- the commanders a player may pick (their names are the players' names on the server)

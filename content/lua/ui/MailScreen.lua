@@ -5,6 +5,7 @@ local GameKit = require("ui/GameKit")
 local Text = require("common/Text")
 local Store = require("data/Store")
 
+---@class MailScreen
 local MailScreen = {}
 
 -- rows the window lists on a page

@@ -19,6 +19,7 @@ local Time = luanet.import_type("Velmora.Engine.Time")
 local Camera = luanet.import_type("Velmora.Engine.Camera")
 local Vector3 = luanet.import_type("System.Numerics.Vector3")
 
+---@class MapScreen
 local MapScreen = {}
 
 -- the server's unit kinds

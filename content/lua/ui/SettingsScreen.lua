@@ -7,6 +7,7 @@ local LocalContent = require("update/LocalContent")
 local GameStart = luanet.import_type("GameStart")
 local UISprite = luanet.import_type("UISprite")
 
+---@class SettingsScreen
 local SettingsScreen = {}
 
 local ui = {}

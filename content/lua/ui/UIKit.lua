@@ -7,6 +7,7 @@ local Button = luanet.import_type("Velmora.Engine.Button")
 local TextAnchor = luanet.import_type("Velmora.Engine.TextAnchor")
 local Vector2 = luanet.import_type("System.Numerics.Vector2")
 
+---@class UIKit
 local UIKit = {}
 
 -- A screen: a root object with its own canvas.

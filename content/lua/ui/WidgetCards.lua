@@ -34,6 +34,7 @@ local StatsOverlay = luanet.import_type("StatsOverlay")
 local ResourceManager = luanet.import_type("ResourceManager")
 local UIExtendManagerService = luanet.import_type("UIExtendManager")
 
+---@class WidgetCards
 local WidgetCards = {}
 
 local gold = Color(0.91, 0.72, 0.34, 1)

@@ -7,6 +7,7 @@ local Vector2 = luanet.import_type("System.Numerics.Vector2")
 local Color = luanet.import_type("Velmora.Engine.Color")
 local UISprite = luanet.import_type("UISprite")
 
+---@class WidgetKit
 local WidgetKit = {}
 
 WidgetKit.ATLAS = "MainAtlas"

@@ -7,6 +7,7 @@ local Vector2 = luanet.import_type("System.Numerics.Vector2")
 local Button = luanet.import_type("Velmora.Engine.Button")
 local LocalizationMgr = luanet.import_type("LocalizationMgr")
 
+---@class WidgetsScreen
 local WidgetsScreen = {}
 
 local CARD_WIDTH, CARD_HEIGHT, GAP = 300, 180, 12

@@ -2,6 +2,7 @@
 -- progress and asks the player; once the content is current, the screen goes and the game goes on.
 local UpdateManager = luanet.import_type("UpdateManager")
 
+---@class ContentUpdate
 local ContentUpdate = {}
 
 local current = false

@@ -7,6 +7,7 @@ local LocalizationMgr = luanet.import_type("LocalizationMgr")
 local CsvTable = luanet.import_type("CsvTable")
 local Sprite = luanet.import_type("Velmora.Engine.Sprite")
 
+---@class LocalContent
 local LocalContent = {}
 
 local NEWS_ID = 4008

@@ -1,0 +1,3 @@
+using Velmora.LuaApi;
+
+return LuaApiCommand.Run(args, Console.Out, Console.Error);
