@@ -4,13 +4,14 @@ using Velmora.Engine;
 /// <summary>
 /// The dev switch's on-screen report of a failed script: a panel along the bottom of the screen with the
 /// error and its Lua traceback, above every screen the scripts open. It shows the latest script error
-/// since its scene began; the reload wipes the scene, so the next good start leaves it hidden.
+/// since its scene began; the reload wipes the scene, so the next good start leaves it hidden, and a
+/// reload of changed scripts that succeeds hides it too.
 /// </summary>
 public sealed class ScriptErrorPanel : Component
 {
     public const string ObjectName = nameof(ScriptErrorPanel);
     public const string PanelName = "Panel";
-    public const string Title = "Script error (fix it and press F5 to reload)";
+    public const string Title = "Script error (fix it and save to reload, or press F5 to restart)";
 
     /// <summary>Under the stats overlay, over everything else.</summary>
     public const int SortingOrder = StatsOverlay.SortingOrder - 1;
@@ -63,6 +64,18 @@ public sealed class ScriptErrorPanel : Component
         && (stackTrace.Contains(LuaScriptErrors.ConversionStepName, StringComparison.Ordinal)
             || condition.StartsWith(nameof(LuaScriptException) + ":", StringComparison.Ordinal)
             || condition.Contains(LuaTraceback, StringComparison.Ordinal));
+
+    /// <summary>Hides every panel's error: the code that raised it was replaced.</summary>
+    public static void HideAll()
+    {
+        var panels = new List<ScriptErrorPanel>();
+        SceneObject.FindObjectsOfType(panels, includeInactive: true);
+        foreach (var errors in panels)
+        {
+            errors.Shown = null;
+            errors.panel?.SetActive(false);
+        }
+    }
 
     protected override void Awake() => EngineLog.LogMessageReceived += OnLog;
 

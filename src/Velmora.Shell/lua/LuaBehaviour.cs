@@ -9,7 +9,8 @@ public sealed partial class LuaBehaviour : Component
 {
     public const float GCInterval = 1f;
 
-    private const string ChunkName = "LuaBehaviour";
+    /// <summary>The chunk name every behaviour's script runs under.</summary>
+    internal const string ChunkName = "LuaBehaviour";
 
     /// <summary>No effect in this system.</summary>
     public static bool PCUseLuaBundle;
