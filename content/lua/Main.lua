@@ -29,7 +29,7 @@ local startSteps = {
         end
     end,
 }
-local nextStep = 1
+local nextStep = 1 -- @keep
 
 local function startNext()
     local step = startSteps[nextStep]

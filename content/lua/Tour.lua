@@ -28,7 +28,7 @@ Tour.BATTLE_SECONDS = 3
 Tour.LINGER_SECONDS = 1
 local RESUME_KEY = "tourResume"
 
-local state = {}
+local state = {} -- @keep
 
 -- The button at "Root/Child/..." when it is shown and can be pressed.
 function Tour.FindButton(path)

@@ -111,6 +111,59 @@ public sealed class DevModeTests
         }
     }
 
+    private static string Ticker(int step) => $$"""
+        local Ticker = {}
+        local count = 0 -- @keep
+        function Ticker.Tick()
+            count = count + {{step}}
+            if count % 1000 == 0 then print("probe: count " .. count) end
+        end
+        function Ticker.Count() return count end
+        return Ticker
+        """;
+
+    private const string TickerMain = """
+        local Ticker = require("parts/Ticker")
+        function awake() print("probe: started") end
+        function update() Ticker.Tick() _G.tickerCount = Ticker.Count() end
+        """;
+
+    [Fact]
+    public void A_saved_module_reloads_in_place_keeping_its_counter_without_a_restart()
+    {
+        using var sources = new ContentSources(new Dictionary<string, string>
+        {
+            ["lua/Main.lua"] = TickerMain,
+            ["lua/parts/Ticker.lua"] = Ticker(1),
+        });
+        InstalledPackage.PackFolder(sources.Path);
+        using var log = new EngineLogRecorder();
+        try
+        {
+            using var host = StartDev(sources);
+            Frames.StepUntil(host, () => log.IndexOf("probe: started") >= 0, log, "the scripts");
+            var start = GameStart.Instance;
+            Frames.StepUntil(host, () => Count() >= 3, log, "a few frames counted");
+
+            sources.Write("lua/parts/Ticker.lua", Ticker(1000));
+            Frames.StepUntil(host, () => log.IndexOf("dev: reloaded Ticker.lua") >= 0, log, "the saved module's reload");
+            long atReload = Count();
+            host.Player.Step(1 / 30.0);
+
+            // counting on from where it was, by the new step, in the same game
+            Assert.Equal(atReload + 1000, Count());
+            Assert.Same(start, GameStart.Instance);
+            Assert.DoesNotContain(log.Messages, m => m.StartsWith("dev: reloading the scripts", StringComparison.Ordinal));
+            Assert.Single(log.Messages, m => m.StartsWith("probe: started", StringComparison.Ordinal));
+        }
+        finally
+        {
+            InstalledPackage.Remove();
+        }
+    }
+
+    private static long Count() => LuaBehaviour.luaEnv["tickerCount"] is long count ? count : 0;
+
     [Fact]
     public void The_stats_overlay_is_there_from_the_start_and_F3_shows_it()
     {

@@ -2,7 +2,7 @@
 ---@class Frame
 local Frame = {}
 
-local jobs = {}
+local jobs = {} -- @keep
 
 -- Runs fn() every frame from now on; returns a function that stops it.
 ---@param fn fun()

@@ -9,7 +9,7 @@ Text.CHINESE = 1
 Text.ENGLISH = 2
 
 -- the texts on screen: { owner = scene object, apply = function } while the owner lives
-local bound = {}
+local bound = {} -- @keep
 
 -- The text of `id` in the current language with {0}, {1}, ... filled from the arguments.
 ---@param id integer

@@ -9,7 +9,7 @@ local Preferences = {}
 
 local MUSIC_BUNDLE, MUSIC = "music", "bgm_main"
 
-local values = {}
+local values = {} -- @keep
 
 -- Reads the stored choices and applies them; the device language stays when none is stored.
 function Preferences.Load()

@@ -37,7 +37,7 @@ local EMAIL_TABLE, TYPED_TABLE = "SLGEmailData", "SLGTypeData"
 Store.MAIL_LIMIT = 50
 Store.MAIL_KINDS = { 1, 2 }
 
-local manager
+local manager -- @keep
 
 -- a write is acknowledged once it is stored; one that never is gets a line (the shell told why already)
 local function stored(what)

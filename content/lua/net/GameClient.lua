@@ -22,13 +22,13 @@ GameClient.TILE_COLUMNS = 256 -- world-map ids as the scripts exchange them: tx 
 -- seconds a connect may take before the server counts as unreachable (a refused connect says nothing)
 GameClient.CONNECT_TIMEOUT = 6
 
-local listeners = {}
+local listeners = {} -- @keep
 local handlers = {}
 -- idle, connecting, online (logged in), lost
-local state = "idle"
-local session -- { name, playerId, cityTile, serverTime } once logged in; the name from the first Connect
-local connectStarted
-local everLoggedIn = false
+local state = "idle" -- @keep
+local session -- @keep: { name, playerId, cityTile, serverTime } once logged in; the name from the first Connect
+local connectStarted -- @keep
+local everLoggedIn = false -- @keep
 
 local function emit(event, ...)
     -- a listener may stop listening (or others) while the event is told

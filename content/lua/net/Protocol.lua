@@ -42,7 +42,7 @@ local write = {
     BattleResult = function(b, v) v:MapSerializeBytes(b) end,
 }
 
-local layouts -- { byName = {}, byId = {} } once loaded
+local layouts -- @keep: { byName = {}, byId = {} } once loaded
 
 local function parseType(text, byName)
     if text:sub(-2) == "[]" then

@@ -31,9 +31,9 @@ local FIGURE = {
 local SPOTS = { { 0, 0 }, { -22, 20 }, { -22, -20 }, { -44, 0 }, { 0, 40 }, { 0, -40 } }
 local SIDES = { "blue", "red" }
 
-local ui = {}
-local sprites = {}
-local stopFrame
+local ui = {} -- @keep
+local sprites = {} -- @keep
+local stopFrame -- @keep
 
 local function sprite(name)
     if sprites[name] == nil then

@@ -5,7 +5,7 @@ local GameClient = require("net/GameClient")
 ---@class ConnectionNotice
 local ConnectionNotice = {}
 
-local ui = {}
+local ui = {} -- @keep
 
 function ConnectionNotice.IsShown()
     return ui.root ~= nil and not isnull(ui.root)

@@ -20,8 +20,8 @@ LoginScreen.NAMES = { "Warden", "Brenna", "Corvin" }
 
 local CARD_W, CARD_H = 560, 270
 
-local ui = {}
-local stopListening = {}
+local ui = {} -- @keep
+local stopListening = {} -- @keep
 
 local function setStatus(id, color)
     ui.status:Set(id)

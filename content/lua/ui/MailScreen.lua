@@ -12,7 +12,7 @@ local MailScreen = {}
 MailScreen.ROWS = 5
 local ROW_H = 92
 
-local ui = {}
+local ui = {} -- @keep
 
 local function outcomeLine(playerPK, mail)
     if mail.marchId == nil or mail.marchId == 0 then

@@ -33,10 +33,10 @@ local CAMERA_Z = -12
 -- a press that moves less than this many pixels is a tap
 local TAP_SLOP = 8
 
-local ui = {}
-local units = {} -- lua tile id -> server unit
-local stopListening = {}
-local stopFrame
+local ui = {} -- @keep
+local units = {} -- @keep: lua tile id -> server unit
+local stopListening = {} -- @keep
+local stopFrame -- @keep
 
 local function mapTile(tile)
     local tx, ty = GameClient.Position(tile)

@@ -10,7 +10,7 @@ local UISprite = luanet.import_type("UISprite")
 ---@class SettingsScreen
 local SettingsScreen = {}
 
-local ui = {}
+local ui = {} -- @keep
 
 local function onOff(on)
     return on and 9004 or 9005

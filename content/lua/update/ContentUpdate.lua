@@ -5,7 +5,7 @@ local UpdateManager = luanet.import_type("UpdateManager")
 ---@class ContentUpdate
 local ContentUpdate = {}
 
-local current = false
+local current = false -- @keep
 
 -- True once the update flow has brought the content up to the server's version.
 function ContentUpdate.IsCurrent()

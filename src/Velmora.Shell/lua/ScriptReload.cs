@@ -52,7 +52,8 @@ internal sealed class ScriptReload
             return list
         end
 
-        -- the new table's functions into the old one; the old one's data stays, new names join it
+        -- the new table's functions into the old one; the old one's data stays, new names join it. A function
+        -- the new code does not define stays too: the game may have put it there (a callback) as data
         local function patch(old, new, fnmap, valmap, seen, withMeta)
             if seen[new] then return 0 end
             seen[new] = true
@@ -69,10 +70,6 @@ internal sealed class ScriptReload
                 elseif ov == nil then
                     rawset(old, k, v)
                 end
-            end
-            -- code the new version no longer has is gone from the table too
-            for k, ov in next, old do
-                if type(ov) == "function" and rawget(new, k) == nil then rawset(old, k, nil) end
             end
             if withMeta then
                 local om, nm = rawmeta(old), rawmeta(new)

@@ -118,6 +118,18 @@ public sealed class ScriptReloadTests
         Assert.Equal("second second", LuaScripts.Env.DoString("return table.concat(_G.heard, ' ')")[0]);
     }
 
+    [Fact]
+    public void A_function_the_game_stored_in_the_module_table_stays()
+    {
+        using var run = Run(Counter(step: 1));
+        LuaScripts.Env.DoString("Counter.onDone = function() return 'stored' end");
+
+        run.Scripts["Counter"] = Counter(step: 2);
+        ModuleReloader.Reload(["Counter.lua"]);
+
+        Assert.Equal("stored", LuaScripts.Env.DoString("return Counter.onDone()")[0]);
+    }
+
     private static string Screen(string word) => $$"""
         local Screen = {}
         function Screen.OnEvent() _G.heard = _G.heard or {} table.insert(_G.heard, "{{word}}") end
