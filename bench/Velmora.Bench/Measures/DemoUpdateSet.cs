@@ -26,7 +26,7 @@ public sealed class DemoUpdateSet : IDisposable
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 
     /// <summary>The repository's content folder, found above wherever the benchmark process runs.</summary>
-    private static string FindContent()
+    public static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

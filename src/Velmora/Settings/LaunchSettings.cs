@@ -27,7 +27,7 @@ public sealed record LaunchSettings
     /// <summary>The update screen accepts its dialogs by itself.</summary>
     public bool Yes { get; init; }
 
-    /// <summary>Scripts and tables come from the content sources and reload on F5; script errors show on screen.</summary>
+    /// <summary>Scripts and tables come from the content sources; saved scripts reload in place, F5 restarts them; script errors show on screen.</summary>
     public bool Dev { get; init; }
 
     /// <summary>The start-up moment that ends the run (<see cref="Hosting.StartupExit.Moments"/>), when set.</summary>

@@ -36,7 +36,7 @@ public static class SettingCatalog
         new("--download-retry-delay", nameof(NetSettings.DownloadRetrySeconds), "Seconds before the first retry of a failed file; each next one waits twice as long (with jitter).", SettingFormat.Count),
         new("--download-retry-max-delay", nameof(NetSettings.DownloadRetryMaxSeconds), "The longest pause between two retries of a failed file, in seconds.", SettingFormat.Count),
         new("--yes", nameof(LaunchSettings.Yes), "The update screen accepts its dialogs by itself (unattended runs); without it the player decides.", SettingFormat.Flag),
-        new("--dev", nameof(LaunchSettings.Dev), "Run the Lua scripts and CSV tables straight from the content sources; F5 reloads them, a script error shows on screen.", SettingFormat.Flag),
+        new("--dev", nameof(LaunchSettings.Dev), "Run the Lua scripts and CSV tables straight from the content sources; a saved script reloads in place, F5 restarts them, a script error shows on screen.", SettingFormat.Flag),
         new("--exit-after", nameof(LaunchSettings.ExitAfter), "End the run when the first frame is presented or the world map first shows, logging the time and resident memory then.", SettingFormat.ExitMoment),
         new("--screenshot-dir", nameof(LaunchSettings.ScreenshotDir), "Folder where the scripts' screenshots (Screenshots.Take) are saved; without it they save nothing.", SettingFormat.FolderPath),
         new("--script-time-budget", nameof(LaunchSettings.ScriptTimeBudgetMs), "Milliseconds one call into the scripts (an update, a callback, a message) may run before it is stopped with a script error (0: no limit).", SettingFormat.Count),
