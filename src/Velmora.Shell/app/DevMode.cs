@@ -6,7 +6,8 @@ using Velmora.Engine;
 /// of the packed package, a saved script is reloaded in place while the game runs (<see cref="ScriptWatcher"/>,
 /// <see cref="ModuleReloader"/>), F5 restarts them (<see cref="ScriptReloader"/>), a script error shows on
 /// screen (<see cref="ScriptErrorPanel"/>), the stats overlay is there from the start and every scene change
-/// is followed by a leak report (<see cref="LeakWatch"/>). Off unless the executable turns it on before the
+/// is followed by a leak report (<see cref="LeakWatch"/>), and F4 shows the script profiler
+/// (<see cref="ScriptProfilerOverlay"/>). Off unless the executable turns it on before the
 /// start scene loads.
 /// </summary>
 public static class DevMode
@@ -44,6 +45,7 @@ public static class DevMode
         new SceneObject(nameof(ScriptReloader)).AddComponent<ScriptReloader>();
         ScriptErrorPanel.Create();
         StatsOverlay.Create();
+        ScriptProfilerOverlay.Create();
         LeakSummary.Create();
         LeakWatch.Attach(Player.Require());
         Watch(Player.Require().Dispatcher);

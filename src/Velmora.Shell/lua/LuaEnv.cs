@@ -14,7 +14,7 @@ using Velmora.Engine;
 /// (<see cref="ScriptLimits"/>), and leaves a script error as a <see cref="LuaScriptException"/> with the
 /// Lua traceback. Nothing a script does raises a Lua error across the shell's own frames.
 /// </summary>
-public sealed class LuaEnv : IDisposable
+public sealed partial class LuaEnv : IDisposable
 {
     private const string TextChunksOnly = "t";
     // the message handler stays at the bottom of the stack for the state's whole life, so the per-frame
@@ -244,7 +244,7 @@ public sealed class LuaEnv : IDisposable
         LuaStatus status;
         try
         {
-            status = state.PCall(0, 0, HandlerSlot);
+            status = ScriptProfiler.Active is null ? state.PCall(0, 0, HandlerSlot) : PCallProfiled(state, 0, HandlerSlot, PinnedName(reference));
         }
         finally
         {
@@ -375,7 +375,11 @@ public sealed class LuaEnv : IDisposable
     internal static void PushBudgetError(LuaState state) => state.PushLightUserData(s_budgetError);
 
     /// <summary>Marks a bridge function's frame: no allocation may fail while it runs.</summary>
-    internal HostScope EnterHost() => new(_memory);
+    internal HostScope EnterHost()
+    {
+        HostCalls++;
+        return new(_memory);
+    }
 
     /// <summary>A bridge function's failure answer: the marker and the message, for its Lua wrapper to raise.</summary>
     internal int Fail(LuaState state, string message)
@@ -401,7 +405,7 @@ public sealed class LuaEnv : IDisposable
         LuaStatus status;
         try
         {
-            status = state.PCall(argCount, resultCount, top + 1);
+            status = ScriptProfiler.Active is null ? state.PCall(argCount, resultCount, top + 1) : PCallProfiled(state, argCount, resultCount, top + 1, name);
         }
         finally
         {

@@ -17,13 +17,15 @@ public sealed class GameHost : IDisposable
     private readonly EmbeddedServices _services;
     private readonly StartupExit? _exit;
     private readonly FrameTimesFile? _frameTimes;
+    private readonly ScriptTraceFile? _profile;
 
-    private GameHost(Player player, EmbeddedServices services, StartupExit? exit, FrameTimesFile? frameTimes)
+    private GameHost(Player player, EmbeddedServices services, StartupExit? exit, FrameTimesFile? frameTimes, ScriptTraceFile? profile)
     {
         Player = player;
         _services = services;
         _exit = exit;
         _frameTimes = frameTimes;
+        _profile = profile;
     }
 
     public Player Player { get; }
@@ -89,10 +91,11 @@ public sealed class GameHost : IDisposable
         }
         var exit = StartupExit.Watch(settings.ExitAfter, player, Console.Error, endProcess);
         var frameTimes = FrameTimesFile.Record(settings.FrameTimes, player);
+        var profile = ScriptTraceFile.Record(settings.Profile, player);
         DesktopHost.PlugInto(player.HostBridge);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
-        return new GameHost(player, services, exit, frameTimes);
+        return new GameHost(player, services, exit, frameTimes, profile);
     }
 
     /// <summary>Runs frames until the game quits or <paramref name="maxFrames"/> (when positive) have run.</summary>
@@ -105,6 +108,7 @@ public sealed class GameHost : IDisposable
     {
         _exit?.Dispose();
         _frameTimes?.Dispose();
+        _profile?.Dispose();
         // the game's connections close before the servers they reach
         Player.Dispose();
         _services.Dispose();

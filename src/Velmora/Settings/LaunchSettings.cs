@@ -39,6 +39,9 @@ public sealed record LaunchSettings
     /// <summary>CSV file of every frame's work time, written when the run ends, when set.</summary>
     public string? FrameTimes { get; init; }
 
+    /// <summary>Chrome trace JSON file the script profiler writes during the run, when set.</summary>
+    public string? Profile { get; init; }
+
     /// <summary>The demo plays its tour by itself and quits; the update screen then accepts its dialogs too.</summary>
     public bool Tour { get; init; }
 

@@ -41,6 +41,7 @@ public static class SettingCatalog
         new("--screenshot-dir", nameof(LaunchSettings.ScreenshotDir), "Folder where the scripts' screenshots (Screenshots.Take) are saved; without it they save nothing.", SettingFormat.FolderPath),
         new("--script-time-budget", nameof(LaunchSettings.ScriptTimeBudgetMs), "Milliseconds one call into the scripts (an update, a callback, a message) may run before it is stopped with a script error (0: no limit).", SettingFormat.Count),
         new("--script-memory-limit", nameof(LaunchSettings.ScriptMemoryLimitMb), "MiB the scripts' Lua state may hold; an allocation past it is the script error \"not enough memory\" (0: no limit).", SettingFormat.Count),
+        new("--profile", nameof(LaunchSettings.Profile), "Write the script profiler's trace (calls into the scripts, host calls, frames, collections) to this Chrome trace JSON file.", SettingFormat.FilePath),
         new("--frame-times", nameof(LaunchSettings.FrameTimes), "Write each frame's work time in ms and the full collections so far to this CSV file when the run ends.", SettingFormat.FilePath),
         new("--tour", nameof(LaunchSettings.Tour), "Play login, map, march, battle, mail and restart unattended, then exit (0 when every step passed); implies --yes.", SettingFormat.Flag),
         new("--ui-scale", nameof(LaunchSettings.UiScale), "Pixels per unit of the UI laid out in pixels; 0 follows the display's scale factor.", SettingFormat.Scale),
