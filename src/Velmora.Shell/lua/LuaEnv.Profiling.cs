@@ -10,10 +10,11 @@ public sealed partial class LuaEnv
     /// <summary>Calls the scripts made into the host (bridge functions entered) in this environment's life.</summary>
     internal long HostCalls;
 
-    private LuaStatus PCallProfiled(LuaState state, int argCount, int handler, string name) => PCallProfiled(state, argCount, 0, handler, name);
+    // a pinned function: its name says what it is, the shell's own (the collector's step) needs no more
+    private LuaStatus PCallProfiled(LuaState state, int argCount, int handler, string name) => PCallProfiled(state, argCount, 0, handler, name, pinned: true);
 
     // the call the profiler is on for: timed, its host calls counted, labelled with where its function was defined
-    private LuaStatus PCallProfiled(LuaState state, int argCount, int resultCount, int handler, string name)
+    private LuaStatus PCallProfiled(LuaState state, int argCount, int resultCount, int handler, string name, bool pinned = false)
     {
         var profiler = ScriptProfiler.Active;
         if (profiler is null)
@@ -21,7 +22,7 @@ public sealed partial class LuaEnv
         int function = state.GetTop() - argCount;
         var pointer = state.ToPointer(function);
         if (!profiler.TryLabel(name, pointer, out var label))
-            label = profiler.AddLabel(name, pointer, Definition(state, function));
+            label = profiler.AddLabel(name, pointer, Definition(state, function, pinned));
         long hostCalls = HostCalls;
         long started = Stopwatch.GetTimestamp();
         var status = state.PCall(argCount, resultCount, handler);
@@ -29,8 +30,8 @@ public sealed partial class LuaEnv
         return status;
     }
 
-    // "MapScreen:144" for a function of the scripts ("MapScreen" for a main chunk), "lookup" for one of the shell's chunks, null for a host function
-    private static string? Definition(LuaState state, int function)
+    // "MapScreen:144" for a function of the scripts ("MapScreen" for a main chunk), "lookup" for the shell's lookup of one, null for a host function
+    private static string? Definition(LuaState state, int function, bool pinned)
     {
         if (state.Type(function) != LuaType.Function || state.IsCFunction(function))
             return null;
@@ -40,6 +41,8 @@ public sealed partial class LuaEnv
         var source = debug.Source ?? string.Empty;
         if (source.Length > 0 && source[0] is '@' or '=')
             source = source[1..];
-        return s_shellChunks.Contains(source) ? "lookup" : debug.LineDefined == 0 ? source : $"{source}:{debug.LineDefined}";
+        if (s_shellChunks.Contains(source))
+            return pinned ? null : "lookup";
+        return debug.LineDefined == 0 ? source : $"{source}:{debug.LineDefined}";
     }
 }

@@ -26,7 +26,12 @@ public sealed class ScriptProfilerOverlay : Component
 
     public KeyCode key = KeyCode.F4;
     public SceneObject? panel;
-    public Text? callsText;
+
+    /// <summary>The listed calls' columns: milliseconds, calls, host calls (right-aligned) and the calls' labels, a line each under a heading.</summary>
+    public Text? msText;
+    public Text? countText;
+    public Text? hostText;
+    public Text? labelText;
     public Text? framesText;
     public FrameTimeGraph? graph;
 
@@ -51,14 +56,18 @@ public sealed class ScriptProfilerOverlay : Component
         rect.SizeDelta = new Vector2(Width, Height);
         box.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.88f);
         var overlay = root.AddComponent<ScriptProfilerOverlay>();
-        Line(box, "Title", "Script profiler (F4): the last second", 18, new Color(1f, 0.85f, 0.45f), -8, 26);
-        overlay.callsText = Line(box, "Calls", string.Empty, 13, new Color(0.88f, 0.9f, 0.95f), -38, 250);
-        overlay.framesText = Line(box, "Frames", string.Empty, 13, new Color(0.8f, 0.84f, 0.92f), -292, 20);
+        Line(box, "Title", "Script profiler (F4): calls into the scripts in the last second", 17, new Color(1f, 0.85f, 0.45f), 10, -8, Width - 20, 26);
+        var columns = new Color(0.88f, 0.9f, 0.95f);
+        overlay.msText = Line(box, "Ms", string.Empty, 13, columns, 10, -40, 60, 250, TextAnchor.UpperRight);
+        overlay.countText = Line(box, "Count", string.Empty, 13, columns, 74, -40, 50, 250, TextAnchor.UpperRight);
+        overlay.hostText = Line(box, "Host", string.Empty, 13, columns, 128, -40, 56, 250, TextAnchor.UpperRight);
+        overlay.labelText = Line(box, "Calls", string.Empty, 13, columns, 196, -40, Width - 206, 250);
+        overlay.framesText = Line(box, "Frames", string.Empty, 13, new Color(0.8f, 0.84f, 0.92f), 10, -288, Width - 20, 20);
         var graphObject = Child(box, "Graph");
         var graphRect = graphObject.RectTransform!;
         graphRect.AnchorMin = graphRect.AnchorMax = graphRect.Pivot = new Vector2(0.5f, 0);
         graphRect.AnchoredPosition = new Vector2(0, 10);
-        graphRect.SizeDelta = new Vector2(Width - 20, 110);
+        graphRect.SizeDelta = new Vector2(Width - 20, 104);
         overlay.graph = graphObject.AddComponent<FrameTimeGraph>();
         overlay.graph.RaycastTarget = false;
         overlay.panel = box;
@@ -104,27 +113,36 @@ public sealed class ScriptProfilerOverlay : Component
     {
         var profiler = _profiler!;
         graph?.Show(profiler);
+        if (framesText is not null)
+            framesText.Value = DescribeFrames(profiler, graph?.Capacity ?? ScriptProfiler.FrameHistory);
         // the lists change once a second
         if (ReferenceEquals(_listed, profiler.LastSecond))
             return;
         _listed = profiler.LastSecond;
-        if (callsText is not null)
-            callsText.Value = Describe(_listed);
-        if (framesText is not null)
-            framesText.Value = DescribeFrames(profiler, graph?.Capacity ?? ScriptProfiler.FrameHistory);
+        var (ms, count, host, labels) = Columns(_listed);
+        if (msText is not null && countText is not null && hostText is not null && labelText is not null)
+            (msText.Value, countText.Value, hostText.Value, labelText.Value) = (ms, count, host, labels);
     }
 
-    /// <summary>The listed calls as the overlay shows them: time, count, host calls and the call's label, one a line.</summary>
-    public static string Describe(IReadOnlyList<ScriptCallStats> calls)
+    /// <summary>The listed calls as the overlay's columns show them: milliseconds, calls, host calls and labels, a heading and a line a call.</summary>
+    public static (string Ms, string Calls, string HostCalls, string Labels) Columns(IReadOnlyList<ScriptCallStats> calls)
     {
-        var lines = new StringBuilder("     ms   calls    host  call");
+        var (ms, count, host, labels) = (new StringBuilder("ms"), new StringBuilder("calls"), new StringBuilder("host"), new StringBuilder("call"));
         if (calls.Count == 0)
-            lines.Append("\n  (no call into the scripts yet)");
+            labels.Append("\n(no call into the scripts yet)");
         foreach (var call in calls.Take(ListedCalls))
-            lines.Append('\n').Append(string.Create(CultureInfo.InvariantCulture, $"{call.Milliseconds,7:0.00} {call.Calls,7} {call.HostCalls,7}  {call.Label}"));
+        {
+            ms.Append('\n').Append(call.Milliseconds.ToString("0.00", CultureInfo.InvariantCulture));
+            count.Append('\n').Append(call.Calls.ToString(CultureInfo.InvariantCulture));
+            host.Append('\n').Append(call.HostCalls.ToString(CultureInfo.InvariantCulture));
+            labels.Append('\n').Append(call.Label);
+        }
         if (calls.Count > ListedCalls)
-            lines.Append(CultureInfo.InvariantCulture, $"\n  … {calls.Count - ListedCalls} more, {calls.Skip(ListedCalls).Sum(c => c.Milliseconds):0.00} ms");
-        return lines.ToString();
+        {
+            ms.Append('\n').Append(calls.Skip(ListedCalls).Sum(c => c.Milliseconds).ToString("0.00", CultureInfo.InvariantCulture));
+            labels.Append('\n').Append(CultureInfo.InvariantCulture, $"… {calls.Count - ListedCalls} more");
+        }
+        return (ms.ToString(), count.ToString(), host.ToString(), labels.ToString());
     }
 
     private static string DescribeFrames(ScriptProfiler profiler, int room)
@@ -148,22 +166,23 @@ public sealed class ScriptProfilerOverlay : Component
             $"last {shown} frames: mean {(shown == 0 ? 0 : total / shown):0.0} ms, worst {worst:0.0} ms; collections: {young} young (blue), {full} full (red)");
     }
 
-    private static Text Line(SceneObject parent, string name, string value, int size, Color color, float top, float height)
+    // a text whose top-left corner is (left, top) from the panel's
+    private static Text Line(SceneObject parent, string name, string value, int size, Color color, float left, float top, float width, float height,
+        TextAnchor alignment = TextAnchor.UpperLeft)
     {
         var obj = Child(parent, name);
         var rect = obj.RectTransform!;
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.AnchoredPosition = new Vector2(0, top);
-        rect.SizeDelta = new Vector2(-20, height);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
+        rect.AnchoredPosition = new Vector2(left, top);
+        rect.SizeDelta = new Vector2(width, height);
         var text = obj.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
         text.Color = color;
-        text.Alignment = TextAnchor.UpperLeft;
+        text.Alignment = alignment;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        text.VerticalOverflow = VerticalWrapMode.Truncate;
+        // a truncating text drops a line taller than its row
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
         return text;
     }
 

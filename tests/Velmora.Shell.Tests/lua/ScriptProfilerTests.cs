@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
@@ -61,6 +62,8 @@ public sealed class ScriptProfilerTests : IDisposable
             Assert.True(busy.Ticks > 0 && quiet.Ticks > 0);
             Assert.Matches(@"^update of behaviour ""Busy"" \(LuaBehaviour:\d+\)$", busy.Label);
             Assert.Equal(45, profiler.FrameCount);
+            // the shell's own pinned function says what it is
+            Assert.Contains(profiler.LastSecond, s => s.Label == "the garbage collector's step");
         }
         finally
         {
@@ -109,9 +112,17 @@ public sealed class ScriptProfilerTests : IDisposable
             Assert.True(overlay.IsShown);
             var profiler = Assert.IsType<ScriptProfiler>(ScriptProfiler.Active);
             Assert.True(overlay.panel!.ActiveSelf);
-            var lines = overlay.callsText!.Value.Split('\n');
-            Assert.Equal("     ms   calls    host  call", lines[0]);
-            Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^ +\d+\.\d\d +3[01] +9[03]  update of behaviour ""Busy"""));
+            var labels = overlay.labelText!.Value.Split('\n');
+            var counts = overlay.countText!.Value.Split('\n');
+            var hosts = overlay.hostText!.Value.Split('\n');
+            var ms = overlay.msText!.Value.Split('\n');
+            Assert.Equal(["call", "calls", "host", "ms"], [labels[0], counts[0], hosts[0], ms[0]]);
+            int busy = Array.FindIndex(labels, l => l.StartsWith("update of behaviour \"Busy\"", StringComparison.Ordinal));
+            Assert.True(busy > 0, overlay.labelText.Value);
+            Assert.Equal(3 * int.Parse(counts[busy], CultureInfo.InvariantCulture), int.Parse(hosts[busy], CultureInfo.InvariantCulture));
+            Assert.InRange(int.Parse(counts[busy], CultureInfo.InvariantCulture), 30, 31);
+            Assert.Matches(@"^\d+\.\d\d$", ms[busy]);
+            Assert.Equal(labels.Length, counts.Length);
             Assert.Matches(@"^last \d+ frames: mean \d+\.\d ms, worst \d+\.\d ms; collections: \d+ young \(blue\), \d+ full \(red\)$", overlay.framesText!.Value);
             // the background, two lines and a bar a frame: the frames since F4 up to the last frame's draw
             Assert.Equal((3 + profiler.FrameCount - 1) * 4, overlay.graph!.Mesh.VertexCount);
