@@ -34,7 +34,7 @@ public sealed partial class AssetLoad
                 });
                 break;
             case UpdateStateEnum.Failed:
-                ShowDialog(5, Retry);
+                ShowDialog(UpdateManager.Instance?.Refusal is null ? 5 : UnverifiedTextId, Retry);
                 break;
             case UpdateStateEnum.WaitDownFile:
                 ShowDialog(6, () =>
@@ -60,6 +60,7 @@ public sealed partial class AssetLoad
                 SetText(labNumber, string.Empty);
                 SetText(labProcess, string.Empty);
                 tips?.SetActive(false);
+                btnTipPlayOn?.SceneObject.SetActive(false);
                 helpContent?.SceneObject.SetActive(false);
                 sliderProcess?.SetActive(false);
                 StatusBox?.SetActive(false);
@@ -82,18 +83,41 @@ public sealed partial class AssetLoad
 
     /// <summary>
     /// Opens the dialog with text <paramref name="textId"/>; its buttons do only what this dialog asks, and
-    /// the cancel button quits. Unattended, the dialog accepts itself after a moment.
+    /// the cancel button quits. A failure dialog also offers to go on with the content on this device when
+    /// complete earlier content is installed. Unattended, the dialog accepts itself after a moment.
     /// </summary>
     private void ShowDialog(int textId, Action confirm)
     {
         SetText(infoContent, DialogText(textId));
         btnTipSure?.OnClick.RemoveAllListeners();
         btnTipCancel?.OnClick.RemoveAllListeners();
+        btnTipPlayOn?.OnClick.RemoveAllListeners();
         btnTipSure?.OnClick.AddListener(confirm);
         btnTipCancel?.OnClick.AddListener(Application.Quit);
+        bool playOn = UpdateManager.Instance?.CanPlayOn(updateStateEnum) ?? false;
+        if (playOn)
+            btnTipPlayOn?.OnClick.AddListener(PlayOn);
+        btnTipPlayOn?.SceneObject.SetActive(playOn);
         tips?.SetActive(true);
         if (UpdateSettings.Current.AcceptDialogs)
-            StartRoutine(AcceptLater(updateStateEnum, confirm));
+            StartRoutine(AcceptLater(updateStateEnum, playOn ? ChooseUnattended(confirm) : confirm));
+    }
+
+    /// <summary>The play-on button: the dialog and the bar go, and the game starts with what is installed.</summary>
+    private void PlayOn()
+    {
+        tips?.SetActive(false);
+        sliderProcess?.SetActive(false);
+        UpdateManager.Instance?.PlayOn();
+    }
+
+    /// <summary>Unattended, a failure is retried a few times; then the game goes on with the content on this device.</summary>
+    private Action ChooseUnattended(Action confirm)
+    {
+        if (m_unattendedRetries >= UpdateSettings.Current.UnattendedRetries)
+            return PlayOn;
+        m_unattendedRetries++;
+        return confirm;
     }
 
     /// <summary>The consent text names the download's size where the table gives it a place for it.</summary>

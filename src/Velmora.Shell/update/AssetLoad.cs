@@ -15,6 +15,10 @@ public sealed partial class AssetLoad : Component
     private const string UpdateHostType = "QZ";
     private const int FirstHelpTipId = 100;
 
+    /// <summary>The dialog text of content that could not be verified, and the caption of the play-on button.</summary>
+    public const int UnverifiedTextId = 16;
+    public const int PlayOnTextId = 17;
+
     // set in the screen's template
     public List<HostServerData> hostServerList = [];
     public string appDownloadUrl = string.Empty;
@@ -27,6 +31,9 @@ public sealed partial class AssetLoad : Component
     public Text? tipContent;
     public Button? btnTipSure;
     public Button? btnTipCancel;
+
+    /// <summary>Offered in a failure dialog while complete earlier content is installed: the game goes on with it.</summary>
+    public Button? btnTipPlayOn;
     public SceneObject? sliderProcess;
     public Text? labProcess;
     public Text? labNumber;
@@ -48,6 +55,8 @@ public sealed partial class AssetLoad : Component
     // megabytes shown at the last progress update
     private double firtChangeSize;
     private bool isOpenMusic = true;
+    // failure dialogs accepted unattended so far
+    private int m_unattendedRetries;
 
     /// <summary>The last state shown.</summary>
     public UpdateStateEnum ShownState => updateStateEnum;
@@ -82,6 +91,8 @@ public sealed partial class AssetLoad : Component
         SetText(labInfo, GetInfoString(1));
         SetText(btnTipSure?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(9));
         SetText(btnTipCancel?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(10));
+        SetText(btnTipPlayOn?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(PlayOnTextId));
+        btnTipPlayOn?.SceneObject.SetActive(false);
         SetText(tipContent, GetInfoString(12));
         tips?.SetActive(false);
         ShowSliderProcess(1);

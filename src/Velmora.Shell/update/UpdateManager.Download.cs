@@ -43,6 +43,20 @@ public sealed partial class UpdateManager
             if (!downList.Contains(record))
                 downList.Add(record);
         }
+        // a file that never arrived as the list gives it refuses the update: nothing is installed
+        if (m_downloadRefusal is { } refused)
+        {
+            Refuse(refused);
+            yield break;
+        }
+        var unverified = new List<ResData>();
+        yield return StartRoutine(FindUnverified(downList, unverified));
+        if (unverified.Count > 0)
+        {
+            Refuse($"the downloads of {string.Join(", ", unverified.Select(r => r.ResName))} in the update cache are not as the signed list gives them");
+            yield break;
+        }
+        MarkInstalling();
         foreach (var record in downList)
             yield return StartRoutine(Install(record));
 
@@ -66,6 +80,7 @@ public sealed partial class UpdateManager
         foreach (var record in deleteList)
             File.Delete(ResDefine.DataPath + record.ResName);
         SaveUpdateData();
+        ClearInstallMarker();
         ChangeState(UpdateStateEnum.Success);
         ClearCache();
     }
@@ -84,19 +99,24 @@ public sealed partial class UpdateManager
         {
             // hashed by the engine off the main thread, from the file it wrote
             var md5 = downloadRequest.MD5;
-            if (md5 == record.ResMD5)
+            var unsigned = md5 == record.ResMD5 ? SignedMismatch(m_serverList, record.ResName, downloadRequest.SHA256) : null;
+            if (md5 == record.ResMD5 && unsigned is null)
             {
                 Debug("文件{0}MD5比对成功！---->>>", name);
                 curDownCount--;
                 SaveUpdateCache(record);
                 return;
             }
-            Debug("文件{0} {1} MD5比对错误{2},重新添加到下载队列！！---->>>", name, record.ResMD5, md5);
+            if (unsigned is null)
+                Debug("文件{0} {1} MD5比对错误{2},重新添加到下载队列！！---->>>", name, record.ResMD5, md5);
+            else
+                Log.Warning("{0} has its listed MD5, but {1}; it is fetched again.", name, unsigned);
             int failures = m_digestFailures[record.ResName] = m_digestFailures.GetValueOrDefault(record.ResName) + 1;
             if (failures >= MaxDigestFailures)
             {
-                // the server keeps sending other bytes: the verification decides, and spends its budget on it
-                Log.Warning("{0} arrived {1} times with a wrong digest; the verification takes it from here.", name, failures);
+                // the server keeps sending other bytes than the list gives: the update is refused whole
+                m_downloadRefusal = $"{name} arrived {failures} times with other bytes than the list gives ({unsigned ?? "its MD5 is " + md5 + ", not " + record.ResMD5})";
+                Log.Warning("Refused: {0}", m_downloadRefusal);
                 curDownCount--;
                 return;
             }
@@ -105,24 +125,26 @@ public sealed partial class UpdateManager
         QueueDownload(record);
     }
 
-    /// <summary>Copies a verified download over the local file in one step; a download that is missing or differs never replaces it.</summary>
+    /// <summary>Copies a verified download over the local file in one step.</summary>
     private IEnumerator Install(ResData record)
     {
-        var source = ResDefine.cacheDirPath + record.ResZipName;
-        if (!IsVerifiedDownload(source, record))
-        {
-            Log.Warning("No verified download of {0} in the update cache; the local file stays as it is.", record.ResName);
-            yield break;
-        }
-        yield return StartRoutine(CopyFile(source, ResDefine.DataPath + record.ResName));
+        yield return StartRoutine(CopyFile(ResDefine.cacheDirPath + record.ResZipName, ResDefine.DataPath + record.ResName));
     }
 
-    private static bool IsVerifiedDownload(string path, ResData record)
+    /// <summary>Adds to <paramref name="unverified"/> every record whose download in the update cache is missing or differs; hashing waits a frame past the budget.</summary>
+    private IEnumerator FindUnverified(List<ResData> records, List<ResData> unverified)
     {
-        var file = new FileInfo(path);
-        if (!file.Exists || (record.ResZipSize > 0 && file.Length != record.ResZipSize))
-            return false;
-        return HasListedDigest(path, record);
+        var budget = Stopwatch.StartNew();
+        foreach (var record in records)
+        {
+            if (!IsVerifiedDownload(ResDefine.cacheDirPath + record.ResZipName, record))
+                unverified.Add(record);
+            if (budget.Elapsed > s_frameBudget)
+            {
+                yield return null;
+                budget.Restart();
+            }
+        }
     }
 
     /// <summary>Adds a verified download to the resume list, which is written whole in one step.</summary>

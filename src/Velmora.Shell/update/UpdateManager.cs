@@ -134,6 +134,7 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
     /// <summary>Resumes the driver at the state before the last change: a retry repeats the step that failed.</summary>
     public void ReStartUpdate()
     {
+        ForgetRefusal();
         ChangeState(preUpdateState);
         RunUpdate();
     }

@@ -39,6 +39,15 @@ public sealed record LaunchSettings
     /// <summary>The demo plays its tour by itself and quits; the update screen then accepts its dialogs too.</summary>
     public bool Tour { get; init; }
 
+    /// <summary>Public key files whose signatures the client takes, ";" between them; none when unset.</summary>
+    public string? TrustedKeys { get; init; }
+
+    /// <summary>Only content signed by a trusted key is installed; false takes unsigned lists too.</summary>
+    public bool RequireSignedContent { get; init; } = true;
+
+    /// <summary>The most bytes a list file may have.</summary>
+    public long MaxListBytes { get; init; } = Res.Trust.TrustSettings.DefaultMaxListBytes;
+
     public DeploymentSettings Deployment { get; init; } = new();
 
     public NetSettings Net { get; init; } = new();

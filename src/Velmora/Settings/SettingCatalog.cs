@@ -23,6 +23,9 @@ public static class SettingCatalog
         new("--dev", nameof(LaunchSettings.Dev), "Run the Lua scripts and CSV tables straight from the content sources; F5 reloads them, a script error shows on screen.", SettingFormat.Flag),
         new("--exit-after", nameof(LaunchSettings.ExitAfter), "End the run when the first frame is presented or the world map first shows, logging the time and resident memory then.", SettingFormat.ExitMoment),
         new("--screenshot-dir", nameof(LaunchSettings.ScreenshotDir), "Folder where the scripts' screenshots (Screenshots.Take) are saved; without it they save nothing.", SettingFormat.FolderPath),
+        new("--trusted-key", nameof(LaunchSettings.TrustedKeys), "A public key (signing.pub) whose signed content is installed; repeat for several. The dev run trusts its own dev key.", SettingFormat.KeyFiles),
+        new("--require-signed-content", nameof(LaunchSettings.RequireSignedContent), "Install only content signed by a trusted key (default true); false also takes unsigned lists, with a warning at each start.", SettingFormat.Flag),
+        new("--max-list-bytes", nameof(LaunchSettings.MaxListBytes), "Bytes a list file (Files.txt, index.dat, a signature or key file) may have; a larger one is refused unread.", SettingFormat.Count),
         new("--tour", nameof(LaunchSettings.Tour), "Play login, map, march, battle, mail and restart unattended, then exit (0 when every step passed); implies --yes.", SettingFormat.Flag),
     ];
 }

@@ -39,14 +39,23 @@ public sealed class SettingsLoader(string settingsFolder)
             return SettingsLoadResult.Failed([$"{FilePath} is not valid JSON: {InnermostMessage(ex)}"]);
         }
 
+        // a list given as a JSON array in the file reads as one text
+        var lists = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var setting in SettingCatalog.All.Where(s => s.Format.IsList))
+        {
+            var items = configuration.GetSection(setting.Key).GetChildren().Select(c => c.Value).OfType<string>().ToArray();
+            if (configuration[setting.Key] is null && items.Length > 0)
+                lists[setting.Key] = string.Join(SettingFormat.ListSeparator, items);
+        }
+
         var providers = configuration.Providers.ToArray();
         var errors = new List<string>();
         foreach (var setting in SettingCatalog.All)
         {
-            var text = configuration[setting.Key];
+            var text = configuration[setting.Key] ?? lists.GetValueOrDefault(setting.Key);
             if (text is null || setting.Format.Accepts(text))
                 continue;
-            int layer = Array.FindLastIndex(providers, p => p.TryGet(setting.Key, out _));
+            int layer = Array.FindLastIndex(providers, p => p.TryGet(setting.Key, out _) || p.GetChildKeys([], setting.Key).Any());
             errors.Add($"Invalid value \"{text}\" for {describe[layer](setting.Key)}: expected {setting.Format.Expected}.");
         }
         if (errors.Count > 0)
@@ -63,9 +72,11 @@ public sealed class SettingsLoader(string settingsFolder)
         }
 
         var launch = configuration.Get<LaunchSettings>() ?? new LaunchSettings();
+        if (lists.GetValueOrDefault(nameof(LaunchSettings.TrustedKeys)) is { } keys)
+            launch = launch with { TrustedKeys = keys };
         var deployment = configuration.Get<DeploymentSettings>() ?? new DeploymentSettings();
         var net = configuration.Get<NetSettings>() ?? new NetSettings();
-        var given = SettingCatalog.All.Where(s => configuration[s.Key] is not null).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var given = SettingCatalog.All.Where(s => configuration[s.Key] is not null || lists.ContainsKey(s.Key)).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
         return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Net = net, Given = given }, warnings);
     }
 
