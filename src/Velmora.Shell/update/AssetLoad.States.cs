@@ -86,7 +86,21 @@ public sealed partial class AssetLoad
     /// the cancel button quits. A failure dialog also offers to go on with the content on this device when
     /// complete earlier content is installed. Unattended, the dialog accepts itself after a moment.
     /// </summary>
-    private void ShowDialog(int textId, Action confirm)
+    private void ShowDialog(int textId, Action confirm) =>
+        ShowDialog(textId, confirm, UpdateManager.Instance?.CanPlayOn(updateStateEnum) == true ? PlayOn : null);
+
+    /// <summary>Content that could not be verified, for an updater other than the update flow: retry, or go on with what is installed.</summary>
+    public void ShowRefusal(Action retry, Action playOn) => ShowDialog(UnverifiedTextId, () =>
+    {
+        tips?.SetActive(false);
+        retry();
+    }, () =>
+    {
+        tips?.SetActive(false);
+        playOn();
+    });
+
+    private void ShowDialog(int textId, Action confirm, Action? playOn)
     {
         SetText(infoContent, DialogText(textId));
         btnTipSure?.OnClick.RemoveAllListeners();
@@ -94,13 +108,12 @@ public sealed partial class AssetLoad
         btnTipPlayOn?.OnClick.RemoveAllListeners();
         btnTipSure?.OnClick.AddListener(confirm);
         btnTipCancel?.OnClick.AddListener(Application.Quit);
-        bool playOn = UpdateManager.Instance?.CanPlayOn(updateStateEnum) ?? false;
-        if (playOn)
-            btnTipPlayOn?.OnClick.AddListener(PlayOn);
-        btnTipPlayOn?.SceneObject.SetActive(playOn);
+        if (playOn is not null)
+            btnTipPlayOn?.OnClick.AddListener(playOn);
+        btnTipPlayOn?.SceneObject.SetActive(playOn is not null);
         tips?.SetActive(true);
         if (UpdateSettings.Current.AcceptDialogs)
-            StartRoutine(AcceptLater(updateStateEnum, playOn ? ChooseUnattended(confirm) : confirm));
+            StartRoutine(AcceptLater(updateStateEnum, playOn is null ? confirm : ChooseUnattended(confirm, playOn)));
     }
 
     /// <summary>The play-on button: the dialog and the bar go, and the game starts with what is installed.</summary>
@@ -112,10 +125,10 @@ public sealed partial class AssetLoad
     }
 
     /// <summary>Unattended, a failure is retried a few times; then the game goes on with the content on this device.</summary>
-    private Action ChooseUnattended(Action confirm)
+    private Action ChooseUnattended(Action confirm, Action playOn)
     {
         if (m_unattendedRetries >= UpdateSettings.Current.UnattendedRetries)
-            return PlayOn;
+            return playOn;
         m_unattendedRetries++;
         return confirm;
     }

@@ -11,6 +11,8 @@ public sealed partial class UpdateManager
 
     // wrong digests per file in the running download pass
     private readonly Dictionary<string, int> m_digestFailures = new(StringComparer.Ordinal);
+    // download passes run again for downloads the update cache lost before they were installed
+    private int m_refetchPasses;
 
     /// <summary>
     /// Downloads the records of <see cref="downList"/>, installs the verified downloads into the data folder,
@@ -49,11 +51,23 @@ public sealed partial class UpdateManager
             Refuse(refused);
             yield break;
         }
+        // a download the cache lost or that changed there since is fetched again before anything is installed
         var unverified = new List<ResData>();
         yield return StartRoutine(FindUnverified(downList, unverified));
+        if (unverified.Count > 0 && ++m_refetchPasses > MaxDigestFailures)
+        {
+            Refuse($"the downloads of {string.Join(", ", unverified.Select(r => r.ResName))} never stay in the update cache as the list gives them");
+            yield break;
+        }
         if (unverified.Count > 0)
         {
-            Refuse($"the downloads of {string.Join(", ", unverified.Select(r => r.ResName))} in the update cache are not as the signed list gives them");
+            foreach (var record in unverified)
+            {
+                Log.Warning("No verified download of {0} in the update cache; it is fetched again before anything is installed.", record.ResName);
+                cacheList.Remove(record);
+            }
+            downList = unverified;
+            RunUpdate();
             yield break;
         }
         MarkInstalling();
@@ -116,7 +130,6 @@ public sealed partial class UpdateManager
             {
                 // the server keeps sending other bytes than the list gives: the update is refused whole
                 m_downloadRefusal = $"{name} arrived {failures} times with other bytes than the list gives ({unsigned ?? "its MD5 is " + md5 + ", not " + record.ResMD5})";
-                Log.Warning("Refused: {0}", m_downloadRefusal);
                 curDownCount--;
                 return;
             }

@@ -61,6 +61,7 @@ public sealed partial class UpdateManager
     /// <summary>Refuses the content: the reason goes to the log and the screen, and the flow stops in <see cref="UpdateStateEnum.Failed"/>.</summary>
     private void Refuse(string why)
     {
+        Log.Warning("Refused: {0}", why);
         m_refusal = why;
         ChangeState(UpdateStateEnum.Failed);
     }

@@ -46,34 +46,24 @@ public sealed class DownloadFaultTests
     }
 
     [Fact]
-    public void Bytes_that_never_match_the_list_never_replace_the_local_copy_and_the_spent_budget_ends_in_TooOld()
+    public void Bytes_that_never_match_the_list_are_refused_whole_and_unattended_the_game_plays_on_with_the_local_copy_after_the_retries()
     {
-        using var crashes = new TestHttpServer();
         using var server = UpdateSetServer.Start(s_files);
         server.Faults.Set(new Fault { Kind = FaultKind.WrongContent, Path = UpdateSetServer.PathOf(Changed) });
-        using var run = new UpdateRun(server, crashEndpoint: crashes.BaseUrl);
-        var opened = new List<string>();
-        var opener = Velmora.Engine.Application.UrlOpener;
-        Velmora.Engine.Application.UrlOpener = opened.Add;
-        try
-        {
-            run.Start();
-            run.WaitFor(UpdateStateEnum.TooOld, timeoutSeconds: 60);
-            run.Run.StepUntil(() => crashes.Requests.Any(IsBudgetReport), "the crash report of the spent budget");
-            run.Run.Step(3);
-        }
-        finally
-        {
-            Velmora.Engine.Application.UrlOpener = opener;
-        }
+        using var run = new UpdateRun(server);
 
-        // the package's copy stays; the bad bytes went no further than the update cache, which is emptied
+        run.Start();
+        run.WaitForCompletion(timeoutSeconds: 60);
+
+        // the package's copy stays; the bad bytes went no further than the update cache
         Assert.Equal(UpdateRun.Package().Files[Changed], File.ReadAllBytes(UpdateRun.DataFile(Changed)));
-        Assert.Empty(Directory.GetFiles(ResDefine.cacheDirPath, "*", SearchOption.AllDirectories));
-        Assert.Equal(4, run.Run.Logs.Shell.Count(l => l.Contains("本地文件5.0.301/" + Changed + "MD5比对错误", StringComparison.Ordinal)));
-        // unattended, the too-old dialog opens the download page and quits
-        Assert.Equal([ResDefine.AppDownloadURL], opened);
-        Assert.True(run.Run.Player.HasQuit || run.Run.Player.IsQuitting);
+        Assert.Equal(ResDefine.PackageInsideVersion, UpdateRun.Update.GetLocalFilesVersion);
+        Assert.Equal(UpdateStateEnum.Failed, UpdateRun.Update.GetUpdateStateEnum);
+        Assert.True(UpdateRun.Update.IsPlayingOn);
+        // the first refusal and the two retries unattended runs make before they play on
+        Assert.Equal(1 + UpdateSettings.Current.UnattendedRetries,
+            run.Run.Logs.All.Count(l => l.Message.Contains("Refused: 5.0.301/" + Changed + " arrived 3 times with other bytes than the list gives", StringComparison.Ordinal)));
+        Assert.DoesNotContain(run.Run.Logs.Shell, l => l.Contains("本地文件5.0.301/" + Changed + "MD5比对错误", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -130,9 +120,6 @@ public sealed class DownloadFaultTests
         Assert.Contains("[Info][Normal]:\t开始下载---->>>" + server.ContentServerUrl + "Android/Files.txt", run.Run.Logs.Shell);
         Assert.Single(run.Run.Logs.All, l => l.Message.EndsWith(QueryPath + "?version=5.0.300", StringComparison.Ordinal));
     }
-
-    private static bool IsBudgetReport(RecordedRequest request) =>
-        JsonDocument.Parse(request.Text).RootElement.GetProperty("datas").GetString()!.Contains("StackTrace:本地文件对比次数超过限制：[", StringComparison.Ordinal);
 
     /// <summary>Runs frames until the condition holds; the longest single frame.</summary>
     private static TimeSpan StepsUntil(UpdateRun run, Func<bool> condition, TimeSpan timeout)

@@ -16,9 +16,14 @@ public sealed class LoadManagerTests
     /// <summary>The server's index and its files under "dat/" and "res/adr/" of the update set's folder.</summary>
     private static UpdateSetServer Serve(string index, IReadOnlyDictionary<string, string>? files = null)
     {
-        var set = new Dictionary<string, byte[]> { ["dat/" + LoadManager.INDEX_FILE] = Encoding.UTF8.GetBytes(index) };
+        var indexBytes = Encoding.UTF8.GetBytes(index);
+        var set = new Dictionary<string, byte[]> { ["dat/" + LoadManager.INDEX_FILE] = indexBytes };
         foreach (var (name, text) in files ?? s_files)
             set["res/adr/" + name] = Encoding.UTF8.GetBytes(text);
+        // the index is signed over the files it names, as the packer signs it
+        var named = ((JsonObject)JsonNode.Parse(index)!["res"]!).Select(m => m.Key)
+            .ToDictionary(n => n, n => set.GetValueOrDefault("res/adr/" + n) ?? [], StringComparer.Ordinal);
+        set["dat/" + LoadManager.INDEX_FILE + ".sig"] = TestSigning.SignIndex(indexBytes, (int)JsonNode.Parse(index)!["ver"]!, named);
         return UpdateSetServer.Start(set);
     }
 

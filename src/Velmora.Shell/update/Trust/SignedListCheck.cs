@@ -7,8 +7,8 @@ namespace Res.Trust;
 /// The check of a list fetched already, as a routine: fetches its signature file from beside it (and, for a
 /// key the client does not trust yet, the key file beside it, which a trusted key may have signed to
 /// introduce it), then checks the list against the signature. Every file is fetched within the size cap
-/// for lists. Ends with <see cref="Result"/>, or with <see cref="Refusal"/> saying what was refused and why
-/// (logged as such).
+/// for lists. Ends with <see cref="Result"/>, or with <see cref="Refusal"/> saying what was refused and why,
+/// for the caller to log and show.
 /// </summary>
 public sealed class SignedListCheck
 {
@@ -90,9 +90,5 @@ public sealed class SignedListCheck
         }
     }
 
-    private void Refuse(string why)
-    {
-        Refusal = why;
-        Log.Warning("Refused: {0}", why);
-    }
+    private void Refuse(string why) => Refusal = why;
 }
