@@ -139,7 +139,7 @@ public sealed class DevModeTests
         GameStart.EmptySceneAssetBundle = null;
         var settings = new LaunchSettings
         {
-            Headless = true, Dev = true, Sources = sources.Path, Package = InstalledPackage.Path,
+            Headless = true, Dev = true, Sources = sources.Path, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath,
             Data = Path.Combine(sources.Path, "data"), LogLevel = LogType.Warning,
         };
         return GameHost.Start(settings, new HeadlessBackend(), new ManualClock());

@@ -65,7 +65,7 @@ public sealed partial class FaultTests
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
         InstalledPackage.PackFolder(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"));
-        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Exception, Package = InstalledPackage.Path };
+        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Exception, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath };
         try
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
@@ -122,7 +122,7 @@ public sealed partial class FaultTests
         Headless = true,
         Data = data,
         LogLevel = LogType.Exception,
-        Package = InstalledPackage.Path,
+        Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath,
         Yes = accept,
         Deployment = new DeploymentSettings { UpdateHost = updateHost, ContentServer = content },
         Given = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.UpdateHost), nameof(DeploymentSettings.ContentServer) },

@@ -27,6 +27,25 @@ public static class ListVerification
             return SignedList.Unsigned;
         }
         var signatureSource = source + SignatureFile.Suffix;
+        var (envelope, statement) = CheckSignature(source, listName, listVersion, signatureFile, keys, now);
+        if (statement.Size != listBytes.Length || Sha256(listBytes) != statement.Sha256)
+            throw new ContentRefusedException($"{source} is not the list its signature signs: it has {listBytes.Length} bytes and another SHA-256 than the signed {statement.Size} bytes");
+        if (envelope.Files is not { } table || Sha256(table.Span) != statement.FilesSha256)
+            throw new ContentRefusedException($"{signatureSource}: its file table is {(envelope.Files is null ? "missing" : "not the one its statement signs")}");
+        var hashes = FileHashTable.Parse(table.Span, signatureSource);
+        if (hashes.Count != statement.FileCount || hashes.Count != listedNames.Count || !listedNames.All(hashes.ContainsKey))
+            throw new ContentRefusedException($"{signatureSource}: its file table does not give exactly the {listedNames.Count} files of the list");
+        return SignedList.Of(statement, hashes);
+    }
+
+    /// <summary>
+    /// The signature's own check, the part whose cost does not grow with the list: the statement is a trusted
+    /// key's, it signs a list of this name and version, and it has not expired.
+    /// </summary>
+    public static (SignedEnvelope Envelope, ListStatement Statement) CheckSignature(string source, string listName, string listVersion, byte[] signatureFile,
+        TrustedKeyRing keys, DateTimeOffset now)
+    {
+        var signatureSource = source + SignatureFile.Suffix;
         var envelope = SignedEnvelope.Parse(signatureFile, signatureSource);
         var statement = ListStatement.Parse(envelope.Signed, signatureSource);
         if (statement.List != listName)
@@ -38,16 +57,9 @@ public static class ListVerification
             throw new ContentRefusedException($"{signatureSource}: its signature is not the key {statement.KeyId}'s signature of its statement (the signature or the statement was changed)");
         if (statement.Version != listVersion)
             throw new ContentRefusedException($"{signatureSource} signs the list of version {statement.Version}, but {source} is of version {listVersion}");
-        if (statement.Size != listBytes.Length || Sha256(listBytes) != statement.Sha256)
-            throw new ContentRefusedException($"{source} is not the list its signature signs: it has {listBytes.Length} bytes and another SHA-256 than the signed {statement.Size} bytes");
         if (now >= statement.Expires)
             throw new ContentRefusedException($"{signatureSource} expired at {statement.Expires:u}; the clock reads {now:u}");
-        if (envelope.Files is not { } table || Sha256(table.Span) != statement.FilesSha256)
-            throw new ContentRefusedException($"{signatureSource}: its file table is {(envelope.Files is null ? "missing" : "not the one its statement signs")}");
-        var hashes = FileHashTable.Parse(table.Span, signatureSource);
-        if (hashes.Count != statement.FileCount || hashes.Count != listedNames.Count || !listedNames.All(hashes.ContainsKey))
-            throw new ContentRefusedException($"{signatureSource}: its file table does not give exactly the {listedNames.Count} files of the list");
-        return SignedList.Of(statement, hashes);
+        return (envelope, statement);
     }
 
     /// <summary>The SHA-256 of the bytes in 64 lower-case hexadecimal digits, the form statements give.</summary>
