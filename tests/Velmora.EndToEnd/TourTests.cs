@@ -54,12 +54,7 @@ public sealed class TourTests
         }, settings =>
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-            var clock = Stopwatch.StartNew();
-            while (!host.Player.HasQuit && clock.Elapsed < s_tourLimit)
-            {
-                host.Player.Step(1 / 30.0);
-                Thread.Sleep(15);
-            }
+            PlayUntilQuit(host);
 
             Assert.True(host.Player.HasQuit, "the tour did not end");
             Assert.Equal(0, host.Player.ExitCode);
@@ -82,12 +77,7 @@ public sealed class TourTests
         }, settings =>
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-            var clock = Stopwatch.StartNew();
-            while (!host.Player.HasQuit && clock.Elapsed < s_tourLimit)
-            {
-                host.Player.Step(1 / 30.0);
-                Thread.Sleep(15);
-            }
+            PlayUntilQuit(host);
 
             Assert.True(host.Player.HasQuit);
             Assert.Equal(1, host.Player.ExitCode);
@@ -121,6 +111,17 @@ public sealed class TourTests
         {
             Waits.Within(updates.StopAsync(), s_patience);
             InstalledPackage.Remove();
+        }
+    }
+
+    /// <summary>Runs frames until the game quits or the tour's time is up.</summary>
+    private static void PlayUntilQuit(GameHost host)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!host.Player.HasQuit && clock.Elapsed < s_tourLimit)
+        {
+            host.Player.Step(1 / 30.0);
+            Thread.Sleep(15);
         }
     }
 
