@@ -43,6 +43,8 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
     private int m_version;
     // the server's index as its signature checked it
     private SignedList? m_signedIndex;
+    // the screen shown while files download, and the one of a refusal
+    private SceneObject? m_downloadScreen;
     private UpdateTips? m_refusalScreen;
 
     /// <summary>Why the last server index or file was refused, or null.</summary>
@@ -131,6 +133,7 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
         go ??= ResourceManager.Instance?.LoadTemplateAutoInstantiate(ScreenBundle, ScreenName);
         if (go is null)
             return;
+        m_downloadScreen = go;
         m_finishCount = 0;
         foreach (var name in m_needDownFile)
         {
@@ -277,8 +280,12 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
         Log.Warning("Refused: {0}", why);
         m_loadList?.Clear();
         m_currentLoad = null;
+        // the refusal's screen takes the place of the download's
+        if (m_downloadScreen is not null)
+            Destroy(m_downloadScreen);
+        m_downloadScreen = null;
         m_refusalScreen ??= ShowRefusalScreen();
-        m_refusalScreen?.assetLoad?.ShowRefusal(Initialize, PlayOn);
+        m_refusalScreen?.assetLoad?.ShowRefusal(Retry, PlayOn);
     }
 
     private static UpdateTips? ShowRefusalScreen()
@@ -288,15 +295,26 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
         return tips.assetLoad is null ? null : tips;
     }
 
+    private void Retry()
+    {
+        CloseRefusalScreen();
+        Initialize();
+    }
+
     /// <summary>Starts "Main" with the files on this device, as when nothing is left to download.</summary>
     private void PlayOn()
     {
         Log.Warning("The load manager could not finish ({0}); \"Main\" starts with the files on this device.", Refusal);
+        CloseRefusalScreen();
+        StartMain();
+        Dispose();
+    }
+
+    private void CloseRefusalScreen()
+    {
         if (m_refusalScreen?.ui_canvas is { } screen)
             Destroy(screen);
         m_refusalScreen = null;
-        StartMain();
-        Dispose();
     }
 
     /// <summary>The data folder's index, else the package's when that is a readable plain file, else "".</summary>

@@ -85,7 +85,10 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
         }
     }
 
-    /// <summary>The first run of 32 hexadecimal digits (an MD5) with its first digit changed; the body as it was when it has none.</summary>
+    /// <summary>
+    /// The first run of 32 hexadecimal digits (an MD5) with its first digit changed; in a list without one (the
+    /// load manager's index) its first decimal digit, a version or a file's text.
+    /// </summary>
     private static void ForgeDigest(byte[] body)
     {
         int run = 0;
@@ -94,12 +97,16 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
             run = Uri.IsHexDigit((char)body[i]) ? run + 1 : 0;
             if (run == 32 && (i + 1 == body.Length || !Uri.IsHexDigit((char)body[i + 1])))
             {
-                int first = i - 31;
-                body[first] = body[first] == (byte)'0' ? (byte)'1' : (byte)'0';
+                ChangeDigit(body, i - 31);
                 return;
             }
         }
+        int digit = Array.FindIndex(body, b => char.IsAsciiDigit((char)b));
+        if (digit >= 0)
+            ChangeDigit(body, digit);
     }
+
+    private static void ChangeDigit(byte[] body, int at) => body[at] = body[at] == (byte)'0' ? (byte)'1' : (byte)'0';
 
     /// <summary>The first character of the "signature" value changed to another Base64 character.</summary>
     private static void ForgeSignature(byte[] body)

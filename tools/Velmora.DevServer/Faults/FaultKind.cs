@@ -27,7 +27,7 @@ public enum FaultKind
     /// <summary>Status 200 with a body that is not valid JSON.</summary>
     GarbageJson,
 
-    /// <summary>A list changed by one digit: the first MD5 in it (32 hexadecimal digits) names other bytes, and the list still reads.</summary>
+    /// <summary>A list changed by one digit, and still readable: the first MD5 in it (32 hexadecimal digits) names other bytes; in a list without MD5s, its first digit.</summary>
     ForgedList,
 
     /// <summary>A signature file changed by one character of its "signature", which stays Base64 of the right length.</summary>
