@@ -39,20 +39,12 @@ public sealed class SettingsLoader(string settingsFolder)
             return SettingsLoadResult.Failed([$"{FilePath} is not valid JSON: {InnermostMessage(ex)}"]);
         }
 
-        // a list given as a JSON array in the file reads as one text
-        var lists = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-        foreach (var setting in SettingCatalog.All.Where(s => s.Format.IsList))
-        {
-            var items = configuration.GetSection(setting.Key).GetChildren().Select(c => c.Value).OfType<string>().ToArray();
-            if (configuration[setting.Key] is null && items.Length > 0)
-                lists[setting.Key] = string.Join(SettingFormat.ListSeparator, items);
-        }
-
         var providers = configuration.Providers.ToArray();
+        var merged = WithListsAsText(configuration);
         var errors = new List<string>();
         foreach (var setting in SettingCatalog.All)
         {
-            var text = configuration[setting.Key] ?? lists.GetValueOrDefault(setting.Key);
+            var text = merged[setting.Key];
             if (text is null || setting.Format.Accepts(text))
                 continue;
             int layer = Array.FindLastIndex(providers, p => p.TryGet(setting.Key, out _) || p.GetChildKeys([], setting.Key).Any());
@@ -71,13 +63,27 @@ public sealed class SettingsLoader(string settingsFolder)
             }
         }
 
-        var launch = configuration.Get<LaunchSettings>() ?? new LaunchSettings();
-        if (lists.GetValueOrDefault(nameof(LaunchSettings.TrustedKeys)) is { } keys)
-            launch = launch with { TrustedKeys = keys };
-        var deployment = configuration.Get<DeploymentSettings>() ?? new DeploymentSettings();
-        var net = configuration.Get<NetSettings>() ?? new NetSettings();
-        var given = SettingCatalog.All.Where(s => configuration[s.Key] is not null || lists.ContainsKey(s.Key)).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var launch = merged.Get<LaunchSettings>() ?? new LaunchSettings();
+        var deployment = merged.Get<DeploymentSettings>() ?? new DeploymentSettings();
+        var net = merged.Get<NetSettings>() ?? new NetSettings();
+        var given = SettingCatalog.All.Where(s => merged[s.Key] is not null).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
         return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Net = net, Given = given }, warnings);
+    }
+
+    /// <summary>
+    /// The layers with each list setting that only a JSON array gave (no layer gave it as text) read as its
+    /// items joined by ";": the text the list settings take, which the binder cannot make of an array.
+    /// </summary>
+    private static IConfiguration WithListsAsText(IConfigurationRoot configuration)
+    {
+        var lists = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var setting in SettingCatalog.All.Where(s => s.Format.IsList && configuration[s.Key] is null))
+        {
+            var items = configuration.GetSection(setting.Key).GetChildren().Select(c => c.Value).OfType<string>().ToArray();
+            if (items.Length > 0)
+                lists[setting.Key] = string.Join(SettingFormat.ListSeparator, items);
+        }
+        return lists.Count == 0 ? configuration : new ConfigurationBuilder().AddConfiguration(configuration).AddInMemoryCollection(lists).Build();
     }
 
     private static string InnermostMessage(Exception ex)
