@@ -53,8 +53,8 @@ function Game.OnBattle(report)
         marchId = report.marchId, targetTile = report.targetTile, targetName = targetName,
         record = report.result, outcome = outcome,
     })
-    print(string.format("Game: battle of march %d simulated: winner %d after %d frames (the server's: %d)",
-        report.marchId, outcome.winner, outcome.frames, report.winner))
+    print(string.format("Game: battle of march %d simulated: winner %d after %d frames, state hash %s (the server's winner: %d)",
+        report.marchId, outcome.winner, outcome.frames, outcome.hash, report.winner))
     MapScreen.EndMarch()
     MapScreen.Block(true)
     BattleScreen.Play(report.result, { GameClient.Session().name, targetName }, outcome, function()

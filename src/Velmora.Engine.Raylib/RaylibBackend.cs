@@ -4,6 +4,9 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: a resizable window drawn with rlgl, keyboard and mouse input, the sound card.
+/// F11 or Alt+Enter switch it between a window and borderless fullscreen; its size, position and
+/// fullscreen state are kept between runs when the options name a file for them. On a high-density
+/// display the window is sized in the display's points and draws in its pixels.
 /// The player paces frames, so vsync is off, and the window library's own frame end (which would poll
 /// input a second time, sleep, and grab screenshots on F12) is never called: input is polled once in
 /// <see cref="PollEvents"/>, the frame shown in <see cref="Present"/>.
@@ -16,8 +19,11 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly RlglDrawListRenderer _renderer;
     private readonly RaylibInputReader _input = new();
     private readonly WindowEventWatcher _windowEvents;
+    private readonly string? _placementFile;
     private DrawList? _lastFrame;
     private bool _disposed;
+    // the window's own place and size: kept while fullscreen, so leaving it comes back here
+    private WindowPlacement _windowed;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -28,15 +34,21 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!DisplayProbe.CanOpenWindow())
             throw new InvalidOperationException(
                 $"Cannot open the window: no display is reachable (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
+        _placementFile = options.PlacementFile;
+        var saved = _placementFile is null ? null : WindowPlacementFile.Load(_placementFile);
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        Rl.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("Cannot open the window: the window system refused it (see the log above).");
         s_windowOpen = true;
+        Rl.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         DisableVsync();
+        _windowed = CurrentPlacement();
+        if (saved is not null)
+            Restore(saved.FitTo(Monitors()));
         // Escape is a game key, not the window's way out.
         Rl.SetExitKey(KeyboardKey.Null);
         _renderer = new RlglDrawListRenderer(_textures);
@@ -49,6 +61,15 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public int ScreenHeight { get; private set; }
 
+    /// <summary>The display's scale factor: pixels per point of the monitor the window is on (1 on ordinary displays).</summary>
+    public float DisplayScale { get; private set; } = 1f;
+
+    /// <summary>The window covers its monitor without borders.</summary>
+    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's windowed place and size and whether it is fullscreen now: what the next run opens with.</summary>
+    public WindowPlacement Placement => _windowed with { Fullscreen = IsFullscreen };
+
     /// <summary>The GL drivers this runs on do not tell; 0 means unknown.</summary>
     public int GraphicsMemoryMB => 0;
 
@@ -58,6 +79,11 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Rl.PollInputEvents();
+        bool altDown = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (FullscreenShortcut.IsPressed(Rl.IsKeyPressed(KeyboardKey.F11), Rl.IsKeyPressed(KeyboardKey.Enter), altDown))
+            ToggleFullscreen();
+        if (!IsFullscreen && !Rl.IsWindowMinimized())
+            _windowed = CurrentPlacement();
         ReadScreenSize();
         _windowEvents.Poll(events);
         _input.Read(input, ScreenWidth, ScreenHeight);
@@ -98,11 +124,26 @@ public sealed class RaylibBackend : IPlatformBackend
         }
     }
 
+    /// <summary>Switches between the window and borderless fullscreen on the window's monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!IsFullscreen)
+            _windowed = CurrentPlacement();
+        Rl.ToggleBorderlessWindowed();
+        ReadScreenSize();
+    }
+
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
+        if (_placementFile is not null)
+            WindowPlacementFile.Save(_placementFile, Placement);
+        // the window library keeps its mode flags past the window; the next window must not start from them
+        if (IsFullscreen)
+            Rl.ToggleBorderlessWindowed();
         (Audio as IDisposable)?.Dispose();
         _textures.Clear();
         Rl.CloseWindow();
@@ -111,6 +152,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private void ReadScreenSize()
     {
+        // read once a frame here: every canvas laid out in pixels asks for it
+        float scale = Rl.GetWindowScaleDPI().X;
+        DisplayScale = float.IsFinite(scale) && scale > 0 ? scale : 1f;
         // A minimised window can report a zero-sized framebuffer; the last real size stays in use.
         int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         if (width > 0 && height > 0)
@@ -118,6 +162,33 @@ public sealed class RaylibBackend : IPlatformBackend
             ScreenWidth = width;
             ScreenHeight = height;
         }
+    }
+
+    private void Restore(WindowPlacement placement)
+    {
+        if (Rl.GetScreenWidth() != placement.Width || Rl.GetScreenHeight() != placement.Height)
+            Rl.SetWindowSize(placement.Width, placement.Height);
+        Rl.SetWindowPosition(placement.X, placement.Y);
+        _windowed = placement with { Fullscreen = false };
+        if (placement.Fullscreen)
+            ToggleFullscreen();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var position = Rl.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight(), Fullscreen: false);
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Rl.GetMonitorCount(); i++)
+        {
+            var position = Rl.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)position.X, (int)position.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i)));
+        }
+        return monitors;
     }
 
     private static void DisableVsync()

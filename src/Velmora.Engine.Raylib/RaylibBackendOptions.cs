@@ -11,4 +11,10 @@ public sealed record RaylibBackendOptions
 
     /// <summary>Asks for 4x multisampled edges.</summary>
     public bool Msaa { get; init; }
+
+    /// <summary>
+    /// The file that keeps the window's size, position and fullscreen state between runs
+    /// (<see cref="WindowPlacementFile"/>); none opens at the default size every time.
+    /// </summary>
+    public string? PlacementFile { get; init; }
 }

@@ -57,8 +57,11 @@ public sealed class Launcher(string settingsFolder, TextWriter output, TextWrite
         return host.Player.ExitCode;
     }
 
+    // the window's place is kept in the persistent-data folder, which the settings have set by now
     private static IPlatformBackend CreateBackend(LaunchSettings settings) =>
-        settings.Headless ? new HeadlessBackend() : new RaylibBackend();
+        settings.Headless
+            ? new HeadlessBackend()
+            : new RaylibBackend(new RaylibBackendOptions { PlacementFile = Path.Combine(Application.PersistentDataPath, WindowPlacementFile.FileName) });
 
     private void Report(string message) => error.WriteLine($"velmora: {message}");
 }

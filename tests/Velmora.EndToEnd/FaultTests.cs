@@ -1,10 +1,12 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Res;
 using Velmora.DevServer;
 using Velmora.EndToEnd.Infrastructure;
 using Velmora.Engine;
 using Velmora.Hosting;
 using Velmora.Settings;
+using Velmora.Testing;
 
 namespace Velmora.EndToEnd;
 
@@ -50,6 +52,54 @@ public sealed partial class FaultTests
             Assert.True(screen.tips.ActiveInHierarchy);
             Assert.Equal(screen.GetInfoString(5), screen.infoContent.Value);
             Assert.Single(log.Messages, m => m.Contains($"更新服务器地址{down}获取失败！", StringComparison.Ordinal));
+        }
+        finally
+        {
+            InstalledPackage.Remove();
+        }
+
+        static UpdateStateEnum? UpdateState() => UpdateManager.Instance?.GetUpdateStateEnum;
+    }
+
+    [SkippableFact]
+    public async Task With_a_read_only_data_folder_the_game_starts_on_the_content_it_has_and_the_update_names_the_folder()
+    {
+        Skip.If(Tmpfs.Unavailable is not null, Tmpfs.Unavailable);
+        using var scratch = new TempFolder();
+        var pack = UpdateContent.Pack(scratch.Path, bundles: 2, bytes: 4096);
+        var serverVersion = UpdateContent.ServerList(pack).AppVersion.ToString();
+        InstalledPackage.Install(pack);
+        var data = scratch.File("data");
+        using var log = new EngineLogRecorder();
+        try
+        {
+            await using var services = await DevServices.StartAsync(new DevServicesOptions { RunCrashEndpoint = false, RunGameServer = false, ContentFolder = pack.OutDir });
+            var (updateHost, content) = (services.UpdateHostUrl!.ToString(), services.ContentServerUrl!.ToString());
+            using (var before = GameHost.Start(Settings(data, updateHost, content, accept: true), new HeadlessBackend(), new ManualClock()))
+                Frames.StepUntil(before, () => log.IndexOf($"ContentUpdate: content {serverVersion} is current") >= 0, log, "the first run's update");
+
+            // the bundle folder is fixed on its first use in the process, which may have been an earlier test's
+            var folder = ResDefine.DataPath.TrimEnd('/');
+            using var disk = Tmpfs.Over(folder, 64 * 1024 * 1024);
+            disk.ReadOnly();
+            int firstRun = log.Messages.Count;
+            using var host = GameHost.Start(Settings(data, updateHost, content, accept: false), new HeadlessBackend(), new ManualClock());
+            Frames.StepUntil(host, () => UpdateState() == UpdateStateEnum.Failed && log.Messages.Skip(firstRun).Contains($"FirstScreen: content {serverVersion}")
+                && log.Messages.Skip(firstRun).Any(m => m.EndsWith("更新数据异常:Failed！！---->>>", StringComparison.Ordinal)),
+                log, "the update's failure and the first screen");
+
+            // the login screen is there, on the content of the run before, and the dialog says what is wrong
+            Assert.NotNull(SceneObject.Find("FirstScreen"));
+            var screen = UpdateManager.Instance!.GetUpdateTips().assetLoad!;
+            Assert.True(screen.tips!.ActiveInHierarchy);
+            Assert.Equal(screen.GetInfoString(21).Replace("{0}", folder, StringComparison.Ordinal), screen.infoContent!.Value);
+            Assert.DoesNotContain(log.Messages.Skip(firstRun), m => m.Contains("Exception:", StringComparison.Ordinal));
+
+            // once the folder may be written again, the retry finds the content current
+            disk.Writable();
+            Pointer.Click(host.Player, screen.btnTipSure!.SceneObject.RectTransform!);
+            Frames.StepUntil(host, () => UpdateState() == UpdateStateEnum.Success, log, "the retry");
+            Assert.False(screen.tips.ActiveInHierarchy);
         }
         finally
         {

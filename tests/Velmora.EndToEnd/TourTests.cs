@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using AppStateMachine;
 using Velmora.DevServer;
 using Velmora.DevServer.Game;
@@ -32,8 +33,29 @@ public sealed class TourTests
     public void The_tour_plays_the_game_through_a_restart_and_quits_with_success_the_mail_kept_in_the_store()
     {
         using var data = new TempFolder();
+        using var battles = new TempFolder();
         using var log = new EngineLogRecorder();
-        WithTheUpdateSet(data.Path, settings => settings, settings => PlayTheTour(data.Path, settings, log));
+        WithTheUpdateSet(data.Path, settings => settings with { RecordBattles = battles.Path }, settings => PlayTheTour(data.Path, settings, log));
+
+        // the stored battle carries the final state hash, and a replay of the recorded input comes to it
+        var stored = GameScreens.Rows<SLGTypeData>(data.Path).First(r => r.playerPK == Player && r.DataType == "BattleRecord");
+        string storedHash = JsonDocument.Parse(stored.Data!).RootElement.GetProperty("outcome").GetProperty("hash").GetString()!;
+        string recorded = Directory.GetFiles(battles.Path, BattleRecorder.FilePrefix + "*" + BattleRecorder.FileExtension).Order(StringComparer.Ordinal).First();
+        Assert.Equal(storedHash, ReplayedHash(recorded));
+        Assert.Contains(log.Messages, m => m.Contains("state hash " + storedHash, StringComparison.Ordinal));
+    }
+
+    private static string ReplayedHash(string inputFile)
+    {
+        BattleInput input;
+        using (var file = File.OpenRead(inputFile))
+            input = BattleInput.Read(file);
+        using var tables = input.UseData();
+        var battle = input.CreateBattle();
+        battle.StartSimulate();
+        while (!battle.IsBattleFinish())
+            battle.Update();
+        return battle.GetStateHashText();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velmora.EndToEnd.Infrastructure;
+using Velmora.Engine.Raylib;
 
 namespace Velmora.EndToEnd;
 
@@ -20,6 +21,9 @@ public sealed class WindowTests
         Assert.True(File.Exists(screenshot), $"no screenshot; standard error:\n{errors}");
         var image = Screenshot.Load(screenshot);
         Assert.True(image.DistinctColours() > 1, $"the {image.Image.Width}x{image.Image.Height} screenshot is one colour");
+        // the window's place is kept for the next run, in the data folder
+        var kept = WindowPlacementFile.Load(Path.Combine(folder.File("data"), WindowPlacementFile.FileName));
+        Assert.Equal((1280, 720, false), (kept?.Width, kept?.Height, kept?.Fullscreen));
     }
 
     /// <summary>Runs the built executable (copied beside the tests) as its own process.</summary>

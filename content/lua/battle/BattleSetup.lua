@@ -168,10 +168,15 @@ local function sideOutcome(record)
     return { soldiers = soldiers, morale = record.morale, wallHP = record.wallHP, totalWallHP = record.totalWallHP }
 end
 
--- What a finished battle came to, as plain values to show and to store.
+-- What a finished battle came to, as plain values to show and to store. `hash` is the battle's final
+-- state hash (16 hex digits): the same on every build that simulates the record alike, so it tells the
+-- server this client ran the same simulation.
 function BattleSetup.Outcome(battle)
     local result = battle.result
-    return { winner = result:GetWinner(), frames = battle.frameCount, sides = { sideOutcome(result.br1), sideOutcome(result.br2) } }
+    return {
+        winner = result:GetWinner(), frames = battle.frameCount, hash = battle:GetStateHashText(),
+        sides = { sideOutcome(result.br1), sideOutcome(result.br2) },
+    }
 end
 
 return BattleSetup

@@ -74,7 +74,7 @@ function Store.SaveSettings(settings)
 end
 
 -- A battle of the player: the server's record as bytes and what the player's own simulation made of it.
--- battle = { marchId, targetTile, targetName, record (BattleResult), outcome = { winner, sides } or nil }
+-- battle = { marchId, targetTile, targetName, record (BattleResult), outcome = { winner, frames, hash, sides } or nil }
 function Store.SaveBattle(playerPK, battle)
     if not Store.IsOpen() then
         return

@@ -79,7 +79,7 @@ public sealed class AssetBundle : EngineObject, ISceneSource
         }
         else
         {
-            UnusedAssets.Release(made);
+            UnusedAssets.Release(Name, made);
         }
         base.DestroyNow();
     }

@@ -69,6 +69,12 @@ public static class Resources
         return operation;
     }
 
+    /// <summary>
+    /// The assets of bundles unloaded with their objects kept that a component of the running scene still
+    /// holds (what <see cref="UnloadUnusedAssets"/> must spare), each with its bundle, component and field.
+    /// </summary>
+    public static IReadOnlyList<HeldAsset> FindHeldAssetsOfUnloadedBundles() => UnusedAssets.Held();
+
     /// <summary>The store of the folder's index; a missing or broken index is logged once per folder.</summary>
     private static AssetStore? Store()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 
 namespace Velmora.Engine;
 
@@ -10,27 +11,26 @@ namespace Velmora.Engine;
 /// </summary>
 internal static class UnusedAssets
 {
-    private static readonly HashSet<EngineObject> s_released = new(ReferenceEqualityComparer.Instance);
+    // each released asset with the name of the bundle it came from
+    private static readonly Dictionary<EngineObject, string> s_released = new(ReferenceEqualityComparer.Instance);
 
-    public static void Release(IEnumerable<EngineObject> assets)
+    public static void Release(string bundleName, IEnumerable<EngineObject> assets)
     {
         foreach (var asset in assets)
         {
             if (!asset.IsDestroyed)
-                s_released.Add(asset);
+                s_released[asset] = bundleName;
         }
     }
 
     /// <summary>Destroys the released assets nothing uses; returns how many.</summary>
     public static int Sweep()
     {
-        s_released.RemoveWhere(a => a.IsDestroyed);
-        if (s_released.Count == 0)
+        if (Prune() == 0)
             return 0;
         var held = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
-        foreach (var root in World.Current.Roots.ToArray())
-            MarkTree(root, held);
-        var unused = s_released.Where(a => !held.Contains(a)).ToArray();
+        VisitHeld((_, _, asset) => held.Add(asset));
+        var unused = s_released.Keys.Where(a => !held.Contains(a)).ToArray();
         foreach (var asset in unused)
         {
             s_released.Remove(asset);
@@ -39,39 +39,66 @@ internal static class UnusedAssets
         return unused.Length;
     }
 
-    private static void MarkTree(SceneObject obj, HashSet<EngineObject> held)
+    /// <summary>The released assets a component of the running scene still holds, each with its holder and field.</summary>
+    public static List<HeldAsset> Held()
+    {
+        var found = new List<HeldAsset>();
+        if (Prune() == 0)
+            return found;
+        VisitHeld((component, field, asset) =>
+        {
+            if (s_released.TryGetValue(asset, out var bundle))
+                found.Add(new HeldAsset(asset, bundle, component, field.Name));
+        });
+        return found;
+    }
+
+    private static int Prune()
+    {
+        foreach (var destroyed in s_released.Keys.Where(a => a.IsDestroyed).ToArray())
+            s_released.Remove(destroyed);
+        return s_released.Count;
+    }
+
+    private static void VisitHeld(Action<Component, FieldInfo, EngineObject> held)
+    {
+        foreach (var root in World.Current.Roots.ToArray())
+            VisitTree(root, held);
+    }
+
+    private static void VisitTree(SceneObject obj, Action<Component, FieldInfo, EngineObject> held)
     {
         foreach (var component in obj.Components)
         {
             if (component.IsDestroyed)
                 continue;
             foreach (var field in ComponentRegistry.Describe(component.GetType()).ReferenceFields)
-                Mark(field.GetValue(component), held, 0);
+                Mark(field.GetValue(component), asset => held(component, field, asset), 0);
         }
         foreach (var child in obj.Transform.Children)
-            MarkTree(child.SceneObject, held);
+            VisitTree(child.SceneObject, held);
     }
 
-    private static void Mark(object? value, HashSet<EngineObject> held, int depth)
+    private static void Mark(object? value, Action<EngineObject> held, int depth)
     {
         switch (value)
         {
             case Sprite sprite:
-                held.Add(sprite);
-                held.Add(sprite.Texture);
+                held(sprite);
+                held(sprite.Texture);
                 break;
             case SpriteAtlas atlas:
-                held.Add(atlas);
-                held.Add(atlas.Texture);
+                held(atlas);
+                held(atlas.Texture);
                 foreach (var sprite in atlas.Sprites)
-                    held.Add(sprite);
+                    held(sprite);
                 break;
             case Font font:
-                held.Add(font);
-                held.Add(font.Texture);
+                held(font);
+                held(font.Texture);
                 break;
             case EngineObject engineObject:
-                held.Add(engineObject);
+                held(engineObject);
                 break;
             case IDictionary dictionary when depth == 0:
                 foreach (DictionaryEntry entry in dictionary)

@@ -9,6 +9,9 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IPlatf
 
     public int ScreenHeight { get; set; } = height;
 
+    /// <summary>The display's scale factor the run pretends to have (1 unless a test sets a high-density one).</summary>
+    public float DisplayScale { get; set; } = 1f;
+
     public int GraphicsMemoryMB => 0;
 
     public IAudioDevice Audio { get; } = new SilentAudioDevice();

@@ -8,6 +8,9 @@ public interface IPlatformBackend : IDisposable
 
     int ScreenHeight { get; }
 
+    /// <summary>The display's scale factor: pixels per point (2 on a typical high-density display); 1 when it does not tell.</summary>
+    float DisplayScale => 1f;
+
     /// <summary>Graphics memory in MB, 0 when unknown.</summary>
     int GraphicsMemoryMB { get; }
 

@@ -48,7 +48,7 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Screen size the UI was laid out for; zero keeps one UI unit per pixel.</summary>
+    /// <summary>Screen size the UI was laid out for; zero keeps one UI unit per <see cref="Screen.UiScale"/> pixels.</summary>
     public Vector2 ReferenceResolution { get; set; }
 
     /// <summary>With a reference resolution: 0 scales by the width ratio, 1 by the height ratio, between blends them.</summary>
@@ -121,8 +121,11 @@ public sealed class Canvas : Component
     private float ComputeScale(int width, int height)
     {
         var reference = ReferenceResolution;
-        if (reference.X <= 0 || reference.Y <= 0 || width <= 0 || height <= 0)
+        if (width <= 0 || height <= 0)
             return 1f;
+        // laid out in pixels: the display's scale keeps it the same size on a high-density screen
+        if (reference.X <= 0 || reference.Y <= 0)
+            return Screen.UiScale;
         // blend the two ratios in log space so a screen twice as wide and half as tall is neutral at 0.5
         float logWidth = MathF.Log2(width / reference.X), logHeight = MathF.Log2(height / reference.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

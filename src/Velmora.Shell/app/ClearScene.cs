@@ -33,6 +33,8 @@ public sealed class ClearScene : Component
     {
         // real time: the scripts may have paused game time before asking for the restart
         yield return new WaitForSecondsRealtime(RestartDelaySeconds);
+        // the world map's pools are static: the entries the wipe destroyed must not stay in them
+        GOPoolManager.DropDestroyed();
         LuaBehaviour.ReplaceEnvironment();
         Player.Require().Scenes.Load(StartScene.Name);
     }

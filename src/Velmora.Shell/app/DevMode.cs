@@ -4,7 +4,8 @@ using Velmora.Engine;
 /// <summary>
 /// The developer's switch: the Lua scripts and CSV tables come straight from the content sources instead
 /// of the packed package, F5 reloads them (<see cref="ScriptReloader"/>), a script error shows on screen
-/// (<see cref="ScriptErrorPanel"/>) and the stats overlay is there from the start. Off unless the
+/// (<see cref="ScriptErrorPanel"/>), the stats overlay is there from the start and every scene change is
+/// followed by a leak report (<see cref="LeakWatch"/>). Off unless the
 /// executable turns it on before the start scene loads.
 /// </summary>
 public static class DevMode
@@ -38,6 +39,8 @@ public static class DevMode
         new SceneObject(nameof(ScriptReloader)).AddComponent<ScriptReloader>();
         ScriptErrorPanel.Create();
         StatsOverlay.Create();
+        LeakSummary.Create();
+        LeakWatch.Attach(Player.Require());
     }
 
     /// <summary>

@@ -53,4 +53,30 @@ public static class GOPoolManager
             animatorPool[id] = list = [];
         list.Add(spriteGO);
     }
+
+    /// <summary>
+    /// Forgets the entries destroyed elsewhere. The restart calls it once the old scene is gone: a destroyed
+    /// first sprite entry would otherwise stay first for good, so no entry would be reused again and the
+    /// pools would grow by a scene's worth at every restart.
+    /// </summary>
+    public static void DropDestroyed()
+    {
+        spritePool.RemoveAll(EngineObject.IsNull);
+        foreach (var list in animatorPool.Values)
+            list.RemoveAll(EngineObject.IsNull);
+    }
+
+    /// <summary>Entries the pools keep that were destroyed elsewhere (a scene change takes them with their parents).</summary>
+    internal static IEnumerable<PoolLeak> Leaks()
+    {
+        int deadSprites = spritePool.Count(EngineObject.IsNull);
+        if (deadSprites > 0)
+            yield return new PoolLeak(nameof(GOPoolManager) + "." + nameof(spritePool), "destroyed objects still pooled", deadSprites);
+        foreach (var (id, list) in animatorPool)
+        {
+            int dead = list.Count(EngineObject.IsNull);
+            if (dead > 0)
+                yield return new PoolLeak(nameof(GOPoolManager) + "." + nameof(animatorPool) + "[" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]", "destroyed objects still pooled", dead);
+        }
+    }
 }

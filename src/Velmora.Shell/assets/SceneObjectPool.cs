@@ -1,7 +1,10 @@
 using Velmora.Engine;
 
-/// <summary>A fixed stock of copies of one template for the scripts, made at creation; the pool never grows.</summary>
-public sealed class SceneObjectPool
+/// <summary>
+/// A fixed stock of copies of one template for the scripts, made at creation; the pool never grows. It
+/// remembers the copies it handed out until they come back, for the leak report.
+/// </summary>
+public sealed class SceneObjectPool : IPoolReport
 {
     public readonly string poolName;
     public readonly ObjectTemplate poolObjectTemplate;
@@ -12,6 +15,7 @@ public sealed class SceneObjectPool
     public readonly int maxSize;
 
     private readonly Stack<SceneObject> availableObjStack = new();
+    private readonly HashSet<SceneObject> m_handedOut = new(ReferenceEqualityComparer.Instance);
 
     public SceneObjectPool(string poolName, ObjectTemplate poolObjectTemplate, int initialCount, int maxSize, Transform poolRoot)
     {
@@ -22,6 +26,7 @@ public sealed class SceneObjectPool
         this.poolRoot = poolRoot;
         for (int i = 0; i < initialCount; i++)
             AddObjectToPool(SceneObject.Instantiate(poolObjectTemplate));
+        PoolRegistry.Add(this);
     }
 
     /// <summary>The copy added last, activated; none (with a warning) when every copy is out.</summary>
@@ -34,6 +39,7 @@ public sealed class SceneObjectPool
         }
         var po = availableObjStack.Pop();
         po.SetActive(true);
+        m_handedOut.Add(po);
         return po;
     }
 
@@ -41,7 +47,10 @@ public sealed class SceneObjectPool
     public void ReturnObjectToPool(string pool, SceneObject po)
     {
         if (pool == poolName)
+        {
+            m_handedOut.Remove(po);
             AddObjectToPool(po);
+        }
         else
             Log.Error("Trying to add object to incorrect pool {0} ", poolName);
     }
@@ -51,5 +60,17 @@ public sealed class SceneObjectPool
         po.SetActive(false);
         availableObjStack.Push(po);
         po.Transform.SetParent(poolRoot, worldPositionStays: false);
+    }
+
+    IEnumerable<PoolLeak> IPoolReport.Leaks()
+    {
+        int destroyedOut = m_handedOut.Count(EngineObject.IsNull);
+        if (m_handedOut.Count > destroyedOut)
+            yield return new PoolLeak(poolName, "copies handed out and not returned", m_handedOut.Count - destroyedOut);
+        if (destroyedOut > 0)
+            yield return new PoolLeak(poolName, "copies handed out and destroyed without coming back", destroyedOut);
+        int destroyedIdle = availableObjStack.Count(EngineObject.IsNull);
+        if (destroyedIdle > 0)
+            yield return new PoolLeak(poolName, "idle copies destroyed while the pool still holds them", destroyedIdle);
     }
 }

@@ -51,6 +51,7 @@ public sealed partial class Battle
     /// <summary>Readies both troops, sets the morale rates and places both sides.</summary>
     public void StartSimulate()
     {
+        Starting?.Invoke(this);
         moraleNotChangeLimit = BattleData.GetInt("morale_notChange");
         moraleCost = BattleData.GetFloat("morale_cost");
         frameCount = 0;

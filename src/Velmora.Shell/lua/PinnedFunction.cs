@@ -16,6 +16,12 @@ public sealed class PinnedFunction : IDisposable
         this.reference = reference;
     }
 
+    /// <summary>The environment the function lives in.</summary>
+    internal LuaEnv Owner => env;
+
+    /// <summary>The function is still held (not disposed).</summary>
+    internal bool IsHeld => reference != 0;
+
     /// <summary>Calls the function without arguments. Allocates nothing.</summary>
     public void Call() => env.CallReference(reference);
 

@@ -11,4 +11,21 @@ public sealed class NetSettings
 
     /// <summary>The most bytes a compressed server message may inflate to; a larger one is dropped.</summary>
     public int MaxInflatedMessageBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Seconds one download of the update may take from its request to its last byte; 0 sets no limit.</summary>
+    public int DownloadDeadlineSeconds { get; init; } = 600;
+
+    /// <summary>The slowest a download may run, in bytes per second over each <see cref="DownloadRateWindowSeconds"/>; 0 sets no floor.</summary>
+    public int DownloadMinBytesPerSecond { get; init; } = 1024;
+
+    /// <summary>Seconds over which a download's rate is measured against <see cref="DownloadMinBytesPerSecond"/>.</summary>
+    public int DownloadRateWindowSeconds { get; init; } = 20;
+
+    /// <summary>How many times the update fetches a failed file again before it gives up with the failure dialog.</summary>
+    public int DownloadRetries { get; init; } = 5;
+
+    /// <summary>Seconds before the first retry of a failed file; each further retry waits twice as long, up to <see cref="DownloadRetryMaxSeconds"/>, less a random part of up to half.</summary>
+    public int DownloadRetrySeconds { get; init; } = 1;
+
+    public int DownloadRetryMaxSeconds { get; init; } = 30;
 }

@@ -5,6 +5,17 @@ using Velmora.Engine;
 
 public sealed partial class AssetLoad
 {
+    // the texts of disk faults and of content that could not be verified came after the first tables:
+    // content made before them shows the plain failure text
+
+    /// <summary>Dialog: not enough storage space for the update.</summary>
+    private const int NoSpaceText = 20;
+
+    /// <summary>Dialog: the update could not write into the folder {0}.</summary>
+    private const int UnwritableFolderText = 21;
+
+    private Routine? m_accepting;
+
     /// <summary>Shows what the update flow's new state asks of the player.</summary>
     public void changeState(UpdateStateEnum updateState)
     {
@@ -34,7 +45,10 @@ public sealed partial class AssetLoad
                 });
                 break;
             case UpdateStateEnum.Failed:
-                ShowDialog(UpdateManager.Instance?.Refusal is null ? 5 : UnverifiedTextId, Retry);
+                ShowDialog(UpdateManager.Instance?.Refusal is not null && HasInfo(UnverifiedTextId) ? UnverifiedTextId : 5, Retry);
+                break;
+            case UpdateStateEnum.NoSpace:
+                ShowDialog(HasInfo(NoSpaceText) ? NoSpaceText : 5, Retry);
                 break;
             case UpdateStateEnum.WaitDownFile:
                 ShowDialog(6, () =>
@@ -90,7 +104,7 @@ public sealed partial class AssetLoad
         ShowDialog(textId, confirm, UpdateManager.Instance?.CanPlayOn(updateStateEnum) == true ? PlayOn : null);
 
     /// <summary>Content that could not be verified, for an updater other than the update flow: retry, or go on with what is installed.</summary>
-    public void ShowRefusal(Action retry, Action playOn) => ShowDialog(UnverifiedTextId, () =>
+    public void ShowRefusal(Action retry, Action playOn) => ShowDialog(HasInfo(UnverifiedTextId) ? UnverifiedTextId : 5, () =>
     {
         tips?.SetActive(false);
         retry();
@@ -112,8 +126,11 @@ public sealed partial class AssetLoad
             btnTipPlayOn?.OnClick.AddListener(playOn);
         btnTipPlayOn?.SceneObject.SetActive(playOn is not null);
         tips?.SetActive(true);
-        if (UpdateSettings.Current.AcceptDialogs)
-            StartRoutine(AcceptLater(updateStateEnum, playOn is null ? confirm : ChooseUnattended(confirm, playOn)));
+        // one answer per dialog: an earlier dialog's pending answer goes with it
+        StopRoutine(m_accepting);
+        m_accepting = UpdateSettings.Current.AcceptDialogs
+            ? StartRoutine(AcceptLater(updateStateEnum, playOn is null ? confirm : ChooseUnattended(confirm, playOn)))
+            : null;
     }
 
     /// <summary>The play-on button: the dialog and the bar go, and the game starts with what is installed.</summary>
@@ -133,11 +150,18 @@ public sealed partial class AssetLoad
         return confirm;
     }
 
-    /// <summary>The consent text names the download's size where the table gives it a place for it.</summary>
+    /// <summary>
+    /// The consent text names the download's size where the table gives it a place for it; the failure
+    /// dialog of a folder the update could not write names that folder instead of a plain failure.
+    /// </summary>
     private string DialogText(int textId)
     {
+        if (UpdateManager.Instance is not { } update)
+            return GetInfoString(textId);
+        if (textId == 5 && update.GetWriteFault is { } fault && HasInfo(UnwritableFolderText))
+            return Fill(GetInfoString(UnwritableFolderText), fault.Folder);
         var text = GetInfoString(textId);
-        if (textId != 6 || UpdateManager.Instance is not { } update)
+        if (textId != 6)
             return text;
         return Fill(text, update.progress.NeedDownSize.ToString("0.0", CultureInfo.InvariantCulture));
     }

@@ -91,7 +91,9 @@ public sealed partial class AssetLoad : Component
         SetText(labInfo, GetInfoString(1));
         SetText(btnTipSure?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(9));
         SetText(btnTipCancel?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(10));
-        SetText(btnTipPlayOn?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(PlayOnTextId));
+        // an older table has no text for it: the template's own label stays
+        if (HasInfo(PlayOnTextId))
+            SetText(btnTipPlayOn?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(PlayOnTextId));
         btnTipPlayOn?.SceneObject.SetActive(false);
         SetText(tipContent, GetInfoString(12));
         tips?.SetActive(false);
@@ -107,6 +109,9 @@ public sealed partial class AssetLoad : Component
         var text = m_assetLoadInfo?.GetValue(id, m_languageIndex);
         return text is null ? id.ToString(CultureInfo.InvariantCulture) : LocalizationMgr.Restore(text);
     }
+
+    /// <summary>Whether the text table has <paramref name="id"/> in the current language.</summary>
+    private bool HasInfo(int id) => m_assetLoadInfo?.GetValue(id, m_languageIndex) is not null;
 
     public void SetNoticeInfo(string content, string name)
     {

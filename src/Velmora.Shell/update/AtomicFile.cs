@@ -2,7 +2,8 @@ using System.Text;
 
 /// <summary>
 /// Writes a file through a temporary file beside it that then replaces it in one rename, so a reader, or
-/// a start after the process was killed, finds the old content whole or the new content whole.
+/// a start after the process was killed, finds the old content whole or the new content whole. A write
+/// that fails (a full disk, a folder that can't be written) removes its temporary file and throws.
 /// </summary>
 public static class AtomicFile
 {
@@ -11,26 +12,47 @@ public static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = Create(path, out var temp);
-        stream.Write(bytes);
-        Commit(stream, temp, path);
+        var stream = Create(path, out var temp);
+        try
+        {
+            stream.Write(bytes);
+            Commit(stream, temp, path);
+        }
+        catch
+        {
+            Discard(stream, temp);
+            throw;
+        }
     }
 
-    public static void WriteAllText(string path, string text, Encoding encoding)
-    {
-        using var stream = Create(path, out var temp);
-        using (var writer = new StreamWriter(stream, encoding, leaveOpen: true))
+    public static void WriteAllText(string path, string text, Encoding encoding) =>
+        Write(path, stream =>
+        {
+            using var writer = new StreamWriter(stream, encoding, leaveOpen: true);
             writer.Write(text);
-        Commit(stream, temp, path);
-    }
+        });
 
     /// <summary>Copies <paramref name="source"/> over <paramref name="path"/> the same way.</summary>
-    public static void Copy(string source, string path)
-    {
-        using var stream = Create(path, out var temp);
-        using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, FileOptions.SequentialScan))
+    public static void Copy(string source, string path) =>
+        Write(path, stream =>
+        {
+            using var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, FileOptions.SequentialScan);
             input.CopyTo(stream);
-        Commit(stream, temp, path);
+        });
+
+    private static void Write(string path, Action<FileStream> fill)
+    {
+        var stream = Create(path, out var temp);
+        try
+        {
+            fill(stream);
+            Commit(stream, temp, path);
+        }
+        catch
+        {
+            Discard(stream, temp);
+            throw;
+        }
     }
 
     private static FileStream Create(string path, out string temp)
@@ -47,5 +69,24 @@ public static class AtomicFile
         stream.Flush(flushToDisk: true);
         stream.Dispose();
         File.Move(temp, path, overwrite: true);
+    }
+
+    // the buffer that could not be written fails the close again: the temporary file goes all the same
+    private static void Discard(FileStream stream, string temp)
+    {
+        try
+        {
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+        try
+        {
+            File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

@@ -23,6 +23,8 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
     private readonly Dictionary<string, bool> _finishedRequest = new(StringComparer.Ordinal);
     // stopped requests in queue order, waiting for their digest before their callback
     private readonly List<DownloadRequest> _verifyingList = [];
+    // requests given up on, back to the pool once their workers are done with them; they call nobody back
+    private readonly List<DownloadRequest> _cancelledList = [];
     private readonly WaitUntil _passOver;
     private int _curDownloadingCount;
     private bool isPause;
@@ -71,6 +73,33 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
         _downloadRequestList.Add(request);
     }
 
+    /// <summary>
+    /// Ends the running transfer and forgets every queued one; none of them calls back. The caller has given
+    /// up on them (the update stopped on a fault), so a later start of the same paths begins afresh.
+    /// </summary>
+    public void CancelDownloads()
+    {
+        for (int i = 0; i < _downloadRequestList.Count; i++)
+        {
+            var request = _downloadRequestList[i];
+            if (i < _curDownloadingCount)
+            {
+                request.Abort();
+                _cancelledList.Add(request);
+            }
+            else
+            {
+                _downloadRequestPool.Release(request);
+            }
+        }
+        _downloadRequestList.Clear();
+        _cancelledList.AddRange(_verifyingList);
+        _verifyingList.Clear();
+        _curDownloadingCount = 0;
+        curDownSize = 0;
+        ReleaseCancelled();
+    }
+
     public void PauseDownload() => isPause = true;
 
     public void ResumeDownload() => isPause = false;
@@ -93,6 +122,7 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
     {
         while (true)
         {
+            ReleaseCancelled();
             if (_downloadRequestList.Count == 0 && _verifyingList.Count == 0)
             {
                 yield return waitNetBack;
@@ -176,6 +206,17 @@ public sealed class DownloadManager : SceneSingleton<DownloadManager>
                 return true;
         }
         return false;
+    }
+
+    private void ReleaseCancelled()
+    {
+        for (int i = _cancelledList.Count - 1; i >= 0; i--)
+        {
+            if (!_cancelledList[i].IsDigestReady)
+                continue;
+            _downloadRequestPool.Release(_cancelledList[i]);
+            _cancelledList.RemoveAt(i);
+        }
     }
 
     private bool PassIsOver()

@@ -1,55 +1,67 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Res;
 using Velmora.Engine;
 
 public sealed partial class UpdateManager
 {
-    /// <summary>A file whose downloads keep arriving with a wrong digest is left to the full verification after this many.</summary>
+    /// <summary>
+    /// A file whose downloads keep arriving with other bytes than the list gives refuses the update after this
+    /// many; downloads the update cache loses before the install are fetched again in as many passes.
+    /// </summary>
     private const int MaxDigestFailures = 3;
 
-    // wrong digests per file in the running download pass
+    // wrong digests, and retries, per file in the running download pass
     private readonly Dictionary<string, int> m_digestFailures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> m_retries = new(StringComparer.Ordinal);
+    // downloads verified since the cache was last emptied: a retried pass does not fetch them again
+    private readonly HashSet<(string Name, string MD5)> m_downloaded = [];
+    private RetryBackoff m_backoff = RetryBackoff.Current;
+    // numbers the download passes: a retry still waiting from an ended pass queues nothing
+    private int m_downloadPass;
     // download passes run again for downloads the update cache lost before they were installed
     private int m_refetchPasses;
 
     /// <summary>
     /// Downloads the records of <see cref="downList"/>, installs the verified downloads into the data folder,
     /// verifies every local file, and ends in success, in another pass for the files that still differ, or,
-    /// once the verification budget is spent, in <see cref="UpdateStateEnum.TooOld"/>.
+    /// once the verification budget is spent, in <see cref="UpdateStateEnum.TooOld"/>. A file that keeps
+    /// failing is fetched again after a growing pause, a limited number of times, then the pass ends in
+    /// <see cref="UpdateStateEnum.Failed"/>; a disk that refuses a write ends it in its fault state.
     /// </summary>
     private IEnumerator DownLoadFile()
     {
         DebugWarning("开始下载更新文件流程！！---->>>");
         if (!CheckNet())
             yield break;
+        m_downloadPass++;
         m_digestFailures.Clear();
-        var queued = downList.DistinctBy(r => r.ResZipName, StringComparer.Ordinal).ToList();
+        m_retries.Clear();
+        m_backoff = RetryBackoff.Current;
+        var queued = downList.DistinctBy(r => r.ResZipName, StringComparer.Ordinal).Where(r => !IsDownloaded(r)).ToList();
         curDownCount = queued.Count;
         foreach (var record in queued)
         {
             Debug("添加文件{0}到下载队列！！---->>>{1}", record.ResPath + "/" + record.ResName, record.ResMD5);
             QueueDownload(record);
         }
-        while (curDownCount > 0)
+        while (curDownCount > 0 && updateState == UpdateStateEnum.UpdateFile)
         {
             progress.curDownSize = DownloadMgr?.TotalDownSize ?? 0;
             updateTips.assetLoad?.changeProgress(progress);
             yield return waitTime;
         }
+        // a fault ended the pass, and its downloads with it
+        if (updateState != UpdateStateEnum.UpdateFile)
+            yield break;
         progress.curDownSize = DownloadMgr?.TotalDownSize ?? 0;
         updateTips.assetLoad?.changeProgress(progress);
         foreach (var record in cacheList)
         {
             if (!downList.Contains(record))
                 downList.Add(record);
-        }
-        // a file that never arrived as the list gives it refuses the update: nothing is installed
-        if (m_downloadRefusal is { } refused)
-        {
-            Refuse(refused);
-            yield break;
         }
         // a download the cache lost or that changed there since is fetched again before anything is installed
         var unverified = new List<ResData>();
@@ -61,18 +73,26 @@ public sealed partial class UpdateManager
         }
         if (unverified.Count > 0)
         {
+            // the next pass fetches only these; the rest stays as it was verified now
+            foreach (var record in downList.Except(unverified))
+                m_downloaded.Add((record.ResZipName, record.ResMD5));
             foreach (var record in unverified)
             {
                 Log.Warning("No verified download of {0} in the update cache; it is fetched again before anything is installed.", record.ResName);
                 cacheList.Remove(record);
+                m_downloaded.Remove((record.ResZipName, record.ResMD5));
             }
-            downList = unverified;
             RunUpdate();
             yield break;
         }
-        MarkInstalling();
+        if (!HasRoomToInstall(downList) || !TryWrite(InstallMarkerPath, MarkInstalling))
+            yield break;
         foreach (var record in downList)
+        {
             yield return StartRoutine(Install(record));
+            if (IsErrorState)
+                yield break;
+        }
 
         var verification = new Verification();
         yield return StartRoutine(CompareAllAssetResMD5(verification));
@@ -89,11 +109,10 @@ public sealed partial class UpdateManager
             RunUpdate();
             yield break;
         }
-        var local = outFilesData!;
-        local.AppNewVersion = netFilesData!.AppVersion;
         foreach (var record in deleteList)
-            File.Delete(ResDefine.DataPath + record.ResName);
-        SaveUpdateData();
+            DeleteQuietly(ResDefine.DataPath + record.ResName);
+        if (!TrySaveVersion(outFilesData!, netFilesData!.AppVersion))
+            yield break;
         ClearInstallMarker();
         ChangeState(UpdateStateEnum.Success);
         ClearCache();
@@ -103,12 +122,19 @@ public sealed partial class UpdateManager
         DownloadMgr?.StartDownload(ResDefine.WebUrl + record.ResPath + "/" + record.ResZipName, record.ResZipName, DownLoadCallBack, record,
             string.Empty, record.ResZipSize);
 
-    /// <summary>A finished download: kept in the resume list when its digest matches, queued again otherwise.</summary>
+    /// <summary>A finished download: kept in the resume list when its digest matches, fetched again later otherwise.</summary>
     private void DownLoadCallBack(DownloadRequest downloadRequest)
     {
-        if (downloadRequest.Param is not ResData record)
+        if (downloadRequest.Param is not ResData record || updateState != UpdateStateEnum.UpdateFile)
             return;
         var name = record.ResPath + "/" + record.ResName;
+        if (downloadRequest.DiskFault is { } fault)
+        {
+            // no retry can help until the player has made room or put the folder right
+            AbandonDownloads();
+            FailWrite(ResDefine.cacheDirPath + downloadRequest.LocalFilePath, fault);
+            return;
+        }
         if (downloadRequest.IsSuccess)
         {
             // hashed by the engine off the main thread, from the file it wrote
@@ -118,7 +144,9 @@ public sealed partial class UpdateManager
             {
                 Debug("文件{0}MD5比对成功！---->>>", name);
                 curDownCount--;
-                SaveUpdateCache(record);
+                m_downloaded.Add((record.ResZipName, record.ResMD5));
+                if (!SaveUpdateCache(record))
+                    AbandonDownloads();
                 return;
             }
             if (unsigned is null)
@@ -128,15 +156,94 @@ public sealed partial class UpdateManager
             int failures = m_digestFailures[record.ResName] = m_digestFailures.GetValueOrDefault(record.ResName) + 1;
             if (failures >= MaxDigestFailures)
             {
-                // the server keeps sending other bytes than the list gives: the update is refused whole
-                m_downloadRefusal = $"{name} arrived {failures} times with other bytes than the list gives ({unsigned ?? "its MD5 is " + md5 + ", not " + record.ResMD5})";
-                curDownCount--;
+                // the server keeps sending other bytes than the list gives: the update is refused whole, nothing installed
+                AbandonDownloads();
+                Refuse($"{name} arrived {failures} times with other bytes than the list gives ({unsigned ?? "its MD5 is " + md5 + ", not " + record.ResMD5})");
                 return;
             }
         }
-        Debug("文件{0}下载失败,重新添加到下载队列！！---->>>", name);
-        QueueDownload(record);
+        RetryLater(record, name);
     }
+
+    /// <summary>Queues a failed file again after the back-off's pause; once its retries are spent the pass ends in <see cref="UpdateStateEnum.Failed"/>.</summary>
+    private void RetryLater(ResData record, string name)
+    {
+        int retry = m_retries[record.ResName] = m_retries.GetValueOrDefault(record.ResName) + 1;
+        if (!m_backoff.Allows(retry))
+        {
+            Log.Warning("{0} could not be downloaded in {1} tries; the update stops here.", name, retry);
+            AbandonDownloads();
+            ChangeState(UpdateStateEnum.Failed);
+            return;
+        }
+        var delay = m_backoff.DelayBefore(retry);
+        Debug("文件{0}下载失败,重新添加到下载队列！！---->>>", name);
+        Log.Info("{0}: retry {1} of {2} in {3:0.0} s", name, retry, m_backoff.Retries, delay.TotalSeconds);
+        StartRoutine(QueueLater(record, delay, m_downloadPass));
+    }
+
+    private IEnumerator QueueLater(ResData record, TimeSpan delay, int pass)
+    {
+        yield return new WaitForSecondsRealtime((float)delay.TotalSeconds);
+        if (pass == m_downloadPass && updateState == UpdateStateEnum.UpdateFile)
+            QueueDownload(record);
+    }
+
+    /// <summary>Ends the running pass: its transfers stop, its waiting retries queue nothing, and no callback of it counts.</summary>
+    private void AbandonDownloads()
+    {
+        m_downloadPass++;
+        DownloadMgr?.CancelDownloads();
+    }
+
+    /// <summary>Whether a verified download of the record is still in the update cache, as far as its size tells; the install hashes it again.</summary>
+    private bool IsDownloaded(ResData record)
+    {
+        if (!m_downloaded.Contains((record.ResZipName, record.ResMD5)))
+            return false;
+        var file = new FileInfo(ResDefine.cacheDirPath + record.ResZipName);
+        return file.Exists && (record.ResZipSize <= 0 || file.Length == record.ResZipSize);
+    }
+
+    /// <summary>
+    /// The install replaces the local files one by one: a disk that can't take them all would leave the
+    /// content half old and half new, so the flow asks for the room first and stops in
+    /// <see cref="UpdateStateEnum.NoSpace"/> without changing a file when it is not there. A disk that can't
+    /// tell its free space lets the install try; each write is guarded anyway.
+    /// </summary>
+    private bool HasRoomToInstall(List<ResData> records)
+    {
+        long growth = 0;
+        long largest = 0;
+        foreach (var record in records)
+        {
+            var download = new FileInfo(ResDefine.cacheDirPath + record.ResZipName);
+            var local = new FileInfo(ResDefine.DataPath + record.ResName);
+            long size = Blocks(download.Exists ? download.Length : 0);
+            growth += Math.Max(0, size - Blocks(local.Exists ? local.Length : 0));
+            largest = Math.Max(largest, size);
+        }
+        var list = new FileInfo(ResDefine.DataPath + ResDefine.FilesDataName);
+        long needed = growth + largest + Blocks(list.Exists ? list.Length : 0);
+        long free;
+        try
+        {
+            free = new DriveInfo(ResDefine.DataPath).AvailableFreeSpace;
+        }
+        catch (Exception e) when (StorageFault.IsStorageError(e) || e is ArgumentException)
+        {
+            return true;
+        }
+        if (free >= needed)
+            return true;
+        var reason = string.Format(CultureInfo.InvariantCulture, "the update needs {0} bytes free and the disk has {1}", needed, free);
+        Log.Warning("Installing into {0} would not fit: {1}", ResDefine.DataPath, reason);
+        ChangeState(UpdateStateEnum.NoSpace, new WriteFault(ResDefine.DataPath, reason, OutOfSpace: true));
+        return false;
+    }
+
+    // files take whole blocks of the disk
+    private static long Blocks(long bytes) => (bytes + 4095) / 4096 * 4096;
 
     /// <summary>Copies a verified download over the local file in one step.</summary>
     private IEnumerator Install(ResData record)
@@ -160,8 +267,8 @@ public sealed partial class UpdateManager
         }
     }
 
-    /// <summary>Adds a verified download to the resume list, which is written whole in one step.</summary>
-    private void SaveUpdateCache(ResData resData)
+    /// <summary>Adds a verified download to the resume list, which is written whole in one step; false when the disk refused it.</summary>
+    private bool SaveUpdateCache(ResData resData)
     {
         var resume = ReadResumeList(out _);
         if (resume is null)
@@ -170,7 +277,7 @@ public sealed partial class UpdateManager
             resume.InitData(new AppVersion(GetLocalFilesData), [resData]);
         }
         resume.AddResData(resData);
-        resume.Save(cacheFilesPath, FilesData.Utf16WithBom);
+        return TryWrite(cacheFilesPath, () => resume.Save(cacheFilesPath, FilesData.Utf16WithBom));
     }
 
     /// <summary>
@@ -228,13 +335,24 @@ public sealed partial class UpdateManager
         result.Differing.Add(record);
     }
 
-    /// <summary>Empties the update cache, the resume list first, so a stop half-way never leaves a list naming files that are gone.</summary>
-    private static void ClearCache()
+    /// <summary>
+    /// Empties the update cache, the resume list first, so a stop half-way never leaves a list naming files
+    /// that are gone. The flow has decided its outcome by then: a cache that can't be emptied is only logged.
+    /// </summary>
+    private void ClearCache()
     {
+        m_downloaded.Clear();
         if (!Directory.Exists(ResDefine.cacheDirPath))
             return;
-        File.Delete(cacheFilesPath);
-        DeleteDir(ResDefine.cacheDirPath);
+        try
+        {
+            File.Delete(cacheFilesPath);
+            DeleteDir(ResDefine.cacheDirPath);
+        }
+        catch (Exception e) when (StorageFault.IsStorageError(e))
+        {
+            Log.Warning("Emptying the update cache {0} failed: {1}", ResDefine.cacheDirPath, e.Message);
+        }
     }
 
     /// <summary>What one full verification found.</summary>

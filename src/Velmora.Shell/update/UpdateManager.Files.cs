@@ -19,9 +19,10 @@ public sealed partial class UpdateManager
 
     /// <summary>
     /// Copies one file, from the package (a "jar:" URL, through the web loader) or from a plain path; the
-    /// target is replaced in one step. <see cref="m_copySucceeded"/> tells whether it was written. A package
-    /// file is written only when <paramref name="refusal"/> (given) finds nothing wrong with its bytes, and
-    /// only when it is within <paramref name="maxBytes"/> (0: any size).
+    /// target is replaced in one step. <see cref="m_copySucceeded"/> tells whether it was written; a target
+    /// the disk refused moves the flow to its fault state. A package file is written only when
+    /// <paramref name="refusal"/> (given) finds nothing wrong with its bytes, and only when it is within
+    /// <paramref name="maxBytes"/> (0: any size).
     /// </summary>
     private IEnumerator CopyFile(string infile, string outfile, Func<byte[], string?>? refusal = null, long maxBytes = 0)
     {
@@ -50,20 +51,6 @@ public sealed partial class UpdateManager
         m_copySucceeded = TryWrite(outfile, () => AtomicFile.Copy(infile, outfile));
         if (m_copySucceeded)
             Debug("结束拷贝文件从{0}到{1}---->>>", infile, outfile);
-    }
-
-    private static bool TryWrite(string outfile, Action write)
-    {
-        try
-        {
-            write();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Writing {0} failed: {1}", outfile, e.Message);
-            return false;
-        }
     }
 
     /// <summary>Reads a text out of the package through a transient copy in the data folder into <see cref="JsonTemp"/> ("" when it can't be had).</summary>
@@ -127,14 +114,27 @@ public sealed partial class UpdateManager
             var bytes = File.ReadAllBytes(path);
             return (bytes, FilesData.DecodeText(bytes));
         }
-        catch (IOException e)
+        catch (Exception e) when (StorageFault.IsStorageError(e))
         {
             Log.Warning("Reading {0} failed: {1}", path, e.Message);
             return ([], string.Empty);
         }
         finally
         {
+            DeleteQuietly(path);
+        }
+    }
+
+    /// <summary>Removes a file the flow no longer needs; one that can't be removed is only logged, it harms nothing.</summary>
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
             File.Delete(path);
+        }
+        catch (Exception e) when (StorageFault.IsStorageError(e))
+        {
+            Log.Warning("Removing {0} failed: {1}", path, e.Message);
         }
     }
 
@@ -144,6 +144,8 @@ public sealed partial class UpdateManager
         DebugWarning("进入首包更新版本检测流程！！---->>>");
         var packageList = ResDefine.StreamPath + ResDefine.FilesDataName;
         yield return StartRoutine(ReadInSideFile(packageList));
+        if (IsErrorState)
+            yield break;
         FilesData? parsed;
         try
         {
@@ -192,8 +194,11 @@ public sealed partial class UpdateManager
             }
         }
         IsFristExtract = true;
-        ClearDir();
+        if (!TryWrite(ResDefine.DataPath, ClearDir))
+            yield break;
         yield return StartRoutine(CopyFile(packageList, ResDefine.DataPath + ResDefine.FilesDataName));
+        if (IsErrorState)
+            yield break;
         // the copied list is read next time
         _outFilesData = null;
         ChangeState(UpdateStateEnum.FristExtract);
@@ -217,14 +222,17 @@ public sealed partial class UpdateManager
             // a package file that is not the signed one stops the extraction: what is left stays marked
             if (m_refusal is not null)
             {
-                SaveUpdateData();
+                TrySaveUpdateData();
                 yield break;
             }
+            if (IsErrorState)
+                yield break;
             // a file the package could not give stays marked: the comparison with the server fetches it
             if (m_copySucceeded)
                 record.ResState = ResUpdateState.Normal;
         }
-        SaveUpdateData();
+        if (!TrySaveUpdateData())
+            yield break;
         ChangeState(UpdateStateEnum.CheakUpdateFile);
     }
 
@@ -263,7 +271,8 @@ public sealed partial class UpdateManager
                     record.ResMD5 = resumed.ResMD5;
                     if (!cacheList.Contains(resumed))
                         cacheList.Add(resumed);
-                    SaveUpdateCache(resumed);
+                    if (!SaveUpdateCache(resumed))
+                        yield break;
                     Debug("{0}文件已经下载完成,添加到忽略列表", record.ResName);
                     // a verified download waiting in the cache still has to be installed by a download run
                     if (md5 != w.ResMD5)
@@ -293,7 +302,7 @@ public sealed partial class UpdateManager
             added.ResState = ResUpdateState.NeedDown;
             localData.AddResData(added);
         }
-        SaveUpdateData();
+        TrySaveUpdateData();
     }
 
     /// <summary>Collects the records to download (taking the server's digest, size and folder) and those to delete.</summary>

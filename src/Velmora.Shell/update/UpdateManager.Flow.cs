@@ -66,6 +66,13 @@ public sealed partial class UpdateManager
     private IEnumerator RunUpdateFunc()
     {
         DebugWarning("进入更新数据流程！！---->>>");
+        // a fault met before the update was started (the start's folders) was covered by the start-up's
+        // success screen: the player sees it now
+        if (IsErrorState)
+            updateTips.assetLoad?.changeState(updateState);
+        // folders the start could not make are tried again when the player retries
+        if (!IsErrorState && updateState == UpdateStateEnum.CheakFristExtract && !m_foldersReady && CreateDir() is { } folders)
+            FailWrite(folders.Path, folders.Error);
         if (!IsErrorState && updateState == UpdateStateEnum.CheakFristExtract)
             yield return StartRoutine(CheakFristExtract());
         if (!IsErrorState && updateState == UpdateStateEnum.FristExtract)
@@ -103,6 +110,8 @@ public sealed partial class UpdateManager
             Debug("当前本地服服务器版本---->>>{0}", outFilesData?.AppNewVersion);
         }
         yield return StartRoutine(ReadWebFile(url));
+        if (IsErrorState)
+            yield break;
         if (JsonTemp.Length == 0)
         {
             ChangeState(UpdateStateEnum.Failed);
@@ -149,15 +158,15 @@ public sealed partial class UpdateManager
         if (local.AppVersion.CanUpdateTo(server))
         {
             yield return StartRoutine(GetUpdateList(local, netFilesData));
+            if (IsErrorState)
+                yield break;
             if (haveFileUpdate)
             {
                 BuildDownloadList(local, netFilesData);
                 ChangeState(UpdateStateEnum.WaitDownFile);
             }
-            else
+            else if (TrySaveVersion(local, server))
             {
-                local.AppNewVersion = server;
-                SaveUpdateData();
                 ChangeState(UpdateStateEnum.Success);
             }
         }
@@ -170,6 +179,17 @@ public sealed partial class UpdateManager
         {
             ChangeState(UpdateStateEnum.TooOld);
         }
+    }
+
+    /// <summary>The local content is at <paramref name="version"/> once the list saying so is on disk; a list the disk refused keeps the version it had.</summary>
+    private bool TrySaveVersion(FilesData local, AppVersion version)
+    {
+        var before = local.AppNewVersion;
+        local.AppNewVersion = version;
+        if (TrySaveUpdateData())
+            return true;
+        local.AppNewVersion = before;
+        return false;
     }
 
     /// <summary>True on a usable network; otherwise moves to <see cref="UpdateStateEnum.NoNet"/> or <see cref="UpdateStateEnum.NoWifi"/>.</summary>

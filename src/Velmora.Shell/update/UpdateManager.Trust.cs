@@ -12,8 +12,6 @@ public sealed partial class UpdateManager
     private SignedList? m_packageList;
     // why the content was refused; null while nothing was
     private string? m_refusal;
-    // a download that never arrived as the signed list gives it: the update installs nothing
-    private string? m_downloadRefusal;
     private bool m_playingOn;
 
     /// <summary>Why the flow refused the content it was given (a list, its signature, a file), or null; the screen says the content could not be verified.</summary>
@@ -66,11 +64,11 @@ public sealed partial class UpdateManager
         ChangeState(UpdateStateEnum.Failed);
     }
 
-    /// <summary>A retry starts with nothing refused.</summary>
+    /// <summary>A retry starts with nothing refused and the passes that fetch lost downloads again unspent.</summary>
     private void ForgetRefusal()
     {
         m_refusal = null;
-        m_downloadRefusal = null;
+        m_refetchPasses = 0;
     }
 
     /// <summary>Whether a download has the record's size, its MD5 and the SHA-256 the signed list gives.</summary>
@@ -97,5 +95,5 @@ public sealed partial class UpdateManager
             AtomicFile.WriteAllText(InstallMarkerPath, string.Empty, FilesData.Utf8WithoutBom);
     }
 
-    private static void ClearInstallMarker() => File.Delete(InstallMarkerPath);
+    private static void ClearInstallMarker() => DeleteQuietly(InstallMarkerPath);
 }

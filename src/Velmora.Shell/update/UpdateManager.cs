@@ -43,6 +43,9 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
     private Action? updateOverCallAction;
     private UpdateTips updateTips = new();
     private bool haveFileUpdate;
+    // the write the disk refused, while the flow is in the state it caused
+    private WriteFault? m_writeFault;
+    private bool m_foldersReady;
 
     /// <summary>What the update screen shows.</summary>
     public UpdateProgress progress = new();
@@ -61,6 +64,9 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
     }
 
     public UpdateStateEnum GetUpdateStateEnum => updateState;
+
+    /// <summary>The write the disk refused, while the flow is in the <see cref="UpdateStateEnum.NoSpace"/> or <see cref="UpdateStateEnum.Failed"/> state it caused; null otherwise.</summary>
+    public WriteFault? GetWriteFault => m_writeFault;
 
     /// <summary>
     /// The local list: the one in memory, else the data folder's "Files.txt" (parsed and kept), else null.
@@ -108,13 +114,16 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
     public void Initialize()
     {
         ResDefine.WebUrl = WebUrl;
-        CreateDir();
+        var folders = CreateDir();
         DownloadMgr = DownloadManager.Instance;
         updateTips = new UpdateTips();
         updateCanvas = Resources.Load<ObjectTemplate>(CanvasTemplatePath);
         updateTips.Initialize(updateCanvas);
         hostUrl = updateTips.assetLoad?.GetHostServer() ?? hostUrl;
         ResDefine.ServerAddress = SchemeAndHost(hostUrl);
+        // told once the screen is there to show it; the content already on the device still starts
+        if (folders is not null)
+            FailWrite(folders.Value.Path, folders.Value.Error);
         maxRetryCompareMd5Count = MaxRetryCompareMd5Count;
         StartRoutine(ReadInsideFileData());
         updateTips.EndUpdateTips();
@@ -131,35 +140,74 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
 
     public UpdateTips GetUpdateTips() => updateTips;
 
-    /// <summary>Resumes the driver at the state before the last change: a retry repeats the step that failed.</summary>
+    /// <summary>
+    /// Resumes the driver at the state before the last change: a retry repeats the step that failed. After a
+    /// failure met while the flow was stopped by another one there is no such step, and it starts over.
+    /// </summary>
     public void ReStartUpdate()
     {
         ForgetRefusal();
-        ChangeState(preUpdateState);
+        ChangeState(preUpdateState <= UpdateStateEnum.Failed ? UpdateStateEnum.CheakFristExtract : preUpdateState);
         RunUpdate();
     }
 
     public void RunUpdate() => StartRoutine(RunUpdateFunc());
 
     /// <summary>Moves to <paramref name="state"/>, telling the screen first; the current state again changes nothing.</summary>
-    public void ChangeState(UpdateStateEnum state)
+    public void ChangeState(UpdateStateEnum state) => ChangeState(state, null);
+
+    /// <summary>Writes the local list to the data folder, when there is one; a disk that refuses it moves the flow to its fault state.</summary>
+    public void SaveUpdateData() => TrySaveUpdateData();
+
+    private void ChangeState(UpdateStateEnum state, WriteFault? fault)
     {
         if (state == updateState)
             return;
         preUpdateState = updateState;
+        m_writeFault = fault;
         Debug("更新管理器状态变化为:{0}！！---->>>", state);
         updateTips.assetLoad?.changeState(state);
         updateState = state;
     }
 
-    /// <summary>Writes the local list to the data folder, when there is one.</summary>
-    public void SaveUpdateData()
+    /// <summary>False when there is a list and the disk refused it.</summary>
+    private bool TrySaveUpdateData()
     {
         if (_outFilesData is null)
-            return;
+            return true;
         DebugWarning("开始保存最新UpdateData！！---->>>");
-        _outFilesData.Save(ResDefine.DataPath + ResDefine.FilesDataName, FilesData.Utf8WithoutBom);
+        var path = ResDefine.DataPath + ResDefine.FilesDataName;
+        if (!TryWrite(path, () => _outFilesData.Save(path, FilesData.Utf8WithoutBom)))
+            return false;
         DebugWarning("结束保存最新UpdateData！！---->>>");
+        return true;
+    }
+
+    /// <summary>Runs one write of the flow; one the disk refuses moves the flow to <see cref="UpdateStateEnum.NoSpace"/> or <see cref="UpdateStateEnum.Failed"/> and gives false.</summary>
+    private bool TryWrite(string path, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (StorageFault.IsStorageError(e))
+        {
+            FailWrite(path, e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The disk refused a write of the flow: the flow stops in <see cref="UpdateStateEnum.NoSpace"/> when it
+    /// is full, in <see cref="UpdateStateEnum.Failed"/> otherwise (a folder that is read-only, not allowed or
+    /// gone), and the screen's dialog says which; a retry resumes at the step that failed.
+    /// </summary>
+    private void FailWrite(string path, Exception e)
+    {
+        var fault = new WriteFault(path, e.Message, StorageFault.IsOutOfSpace(e));
+        Log.Warning("Writing {0} failed: {1}", path, e.Message);
+        ChangeState(fault.OutOfSpace ? UpdateStateEnum.NoSpace : UpdateStateEnum.Failed, fault);
     }
 
     /// <summary>The base URL with exactly one trailing "/", the form the flow appends paths to.</summary>
@@ -173,14 +221,28 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
         return second < 0 ? url : url[..second];
     }
 
-    private void CreateDir()
+    /// <summary>Makes the data, cache and scratch folders; the folder and error of the first that can't be made, or null.</summary>
+    private (string Path, Exception Error)? CreateDir()
     {
-        Directory.CreateDirectory(ResDefine.DataPath);
-        Directory.CreateDirectory(ResDefine.cacheDirPath);
         TempZipPath = ResDefine.DataPath + "tempZip//";
-        if (Directory.Exists(TempZipPath))
-            Directory.Delete(TempZipPath, recursive: true);
-        Directory.CreateDirectory(TempZipPath);
+        string current = ResDefine.DataPath;
+        try
+        {
+            Directory.CreateDirectory(ResDefine.DataPath);
+            current = ResDefine.cacheDirPath;
+            Directory.CreateDirectory(ResDefine.cacheDirPath);
+            current = TempZipPath;
+            if (Directory.Exists(TempZipPath))
+                Directory.Delete(TempZipPath, recursive: true);
+            Directory.CreateDirectory(TempZipPath);
+        }
+        catch (Exception e) when (StorageFault.IsStorageError(e))
+        {
+            m_foldersReady = false;
+            return (current, e);
+        }
+        m_foldersReady = true;
+        return null;
     }
 
     private static void Debug(string format, params object?[] values)

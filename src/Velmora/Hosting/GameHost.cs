@@ -112,6 +112,7 @@ public sealed class GameHost : IDisposable
             Directory.CreateDirectory(data);
             Application.PersistentDataPath = data;
         }
+        Screen.UiScaleOverride = settings.UiScale;
         UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes || settings.Tour };
         TourSettings.Current = new TourSettings { Enabled = settings.Tour };
         PackResult? pack = null;
@@ -144,6 +145,7 @@ public sealed class GameHost : IDisposable
         else
             DevMode.Disable();
         Screenshots.Folder = settings.ScreenshotDir is { } shots ? Path.GetFullPath(shots) : null;
+        BattleRecorder.Folder = settings.RecordBattles is { } battles ? Path.GetFullPath(battles) : null;
     }
 
     // a start that failed while the services came up: they are stopped once up; a failed start has nothing to stop

@@ -17,11 +17,21 @@ public static class InstalledContent
     /// <summary>A pack whose signatures expire sooner than this is made again.</summary>
     public static readonly TimeSpan RepackMargin = TimeSpan.FromDays(7);
 
-    /// <summary>Packs when needed, then points the engine at the package and the built-in resources.</summary>
+    /// <summary>
+    /// Packs when needed, then points the engine at the package and the built-in resources. A release
+    /// folder (scripts/publish.sh) has no content sources, only the package published beside the
+    /// executable: that one is used as it is.
+    /// </summary>
     public static PackResult Install(string? sources, TextWriter progress)
     {
-        var contentDir = SourcesFolder(sources);
         var outDir = Path.Combine(AppContext.BaseDirectory, PackageFolderName);
+        if (sources is null && RepositoryContent.Find() is null && File.Exists(Path.Combine(outDir, PackLayout.PackageFileName)))
+        {
+            var published = ContentPacker.Describe(outDir);
+            Use(published.PackagePath);
+            return published;
+        }
+        var contentDir = SourcesFolder(sources);
         using var key = DevSigningKey.LoadOrCreate(progress);
         var now = DateTimeOffset.UtcNow;
         var result = ContentPacker.IsCurrent(contentDir, outDir, key.KeyId, now + RepackMargin)

@@ -47,6 +47,11 @@ public sealed record LaunchSettings
 
     /// <summary>The most bytes a list file may have.</summary>
     public long MaxListBytes { get; init; } = Res.Trust.TrustSettings.DefaultMaxListBytes;
+    /// <summary>A fixed UI scale for the UI laid out in pixels; 0 follows the display's scale factor.</summary>
+    public float UiScale { get; init; }
+
+    /// <summary>Folder that receives the input of every battle, when set; otherwise none is recorded.</summary>
+    public string? RecordBattles { get; init; }
 
     public DeploymentSettings Deployment { get; init; } = new();
 

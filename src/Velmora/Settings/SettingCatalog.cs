@@ -19,6 +19,12 @@ public static class SettingCatalog
         new("--transport", nameof(DeploymentSettings.GameServerTransport), "How the game-server connection runs: 0 the socket library, 1 the socket client, 2 the host's socket.", SettingFormat.Transport),
         new("--http-timeout", nameof(NetSettings.HttpTimeoutSeconds), "Seconds an HTTP request may take before it fails (0: no limit).", SettingFormat.Count),
         new("--max-inflated-message", nameof(NetSettings.MaxInflatedMessageBytes), "Bytes a compressed server message may inflate to; a larger one is dropped.", SettingFormat.Count),
+        new("--download-deadline", nameof(NetSettings.DownloadDeadlineSeconds), "Seconds one download of the content update may take in all (0: no limit).", SettingFormat.Count),
+        new("--download-min-rate", nameof(NetSettings.DownloadMinBytesPerSecond), "Bytes per second a download must keep up over each rate window, or it fails (0: no floor).", SettingFormat.Count),
+        new("--download-rate-window", nameof(NetSettings.DownloadRateWindowSeconds), "Seconds over which a download's rate is measured against the minimum.", SettingFormat.Count),
+        new("--download-retries", nameof(NetSettings.DownloadRetries), "Times a failed file of the update is fetched again before the update stops with its failure dialog.", SettingFormat.Count),
+        new("--download-retry-delay", nameof(NetSettings.DownloadRetrySeconds), "Seconds before the first retry of a failed file; each next one waits twice as long (with jitter).", SettingFormat.Count),
+        new("--download-retry-max-delay", nameof(NetSettings.DownloadRetryMaxSeconds), "The longest pause between two retries of a failed file, in seconds.", SettingFormat.Count),
         new("--yes", nameof(LaunchSettings.Yes), "The update screen accepts its dialogs by itself (unattended runs); without it the player decides.", SettingFormat.Flag),
         new("--dev", nameof(LaunchSettings.Dev), "Run the Lua scripts and CSV tables straight from the content sources; F5 reloads them, a script error shows on screen.", SettingFormat.Flag),
         new("--exit-after", nameof(LaunchSettings.ExitAfter), "End the run when the first frame is presented or the world map first shows, logging the time and resident memory then.", SettingFormat.ExitMoment),
@@ -27,5 +33,7 @@ public static class SettingCatalog
         new("--require-signed-content", nameof(LaunchSettings.RequireSignedContent), "Install only content signed by a trusted key (default true); false also takes unsigned lists, with a warning at each start.", SettingFormat.Flag),
         new("--max-list-bytes", nameof(LaunchSettings.MaxListBytes), "Bytes a list file (Files.txt, index.dat, a signature or key file) may have; a larger one is refused unread.", SettingFormat.Count),
         new("--tour", nameof(LaunchSettings.Tour), "Play login, map, march, battle, mail and restart unattended, then exit (0 when every step passed); implies --yes.", SettingFormat.Flag),
+        new("--ui-scale", nameof(LaunchSettings.UiScale), "Pixels per unit of the UI laid out in pixels; 0 follows the display's scale factor.", SettingFormat.Scale),
+        new("--record-battles", nameof(LaunchSettings.RecordBattles), "Folder where the input of every battle is recorded for the divergence finder (tools/Velmora.BattleCheck).", SettingFormat.FolderPath),
     ];
 }

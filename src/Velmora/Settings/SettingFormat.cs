@@ -13,6 +13,10 @@ public sealed class SettingFormat
     public static readonly SettingFormat Count = new("N", "a whole number, 0 or more",
         static text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _));
 
+    public static readonly SettingFormat Scale = new("F", "0 (follow the display) or a scale from 0.5 to 4 such as 1.5",
+        static text => float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float scale)
+            && (scale == 0 || scale is >= 0.5f and <= 4f));
+
     public static readonly SettingFormat FilePath = new("FILE", "a file path", IsPath);
 
     public static readonly SettingFormat FolderPath = new("DIR", "a folder path", IsPath);

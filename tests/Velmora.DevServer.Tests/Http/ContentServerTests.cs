@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Text;
 using Velmora.DevServer.Tests.Infrastructure;
 
 namespace Velmora.DevServer.Tests.Http;
@@ -19,14 +20,20 @@ public sealed class ContentServerTests
         { "bytes=99-99", HttpStatusCode.PartialContent, 99, 1, "bytes 99-99/100" },
         { "bytes=100-", HttpStatusCode.RequestedRangeNotSatisfiable, 0, 0, "bytes */100" },
         { "bytes=150-200", HttpStatusCode.RequestedRangeNotSatisfiable, 0, 0, "bytes */100" },
-        { "bytes=0-1,5-6", HttpStatusCode.OK, 0, 100, null },
+        { "bytes=0-9,150-200", HttpStatusCode.PartialContent, 0, 10, "bytes 0-9/100" },
+        { "bytes= 5 - 9", HttpStatusCode.PartialContent, 5, 5, "bytes 5-9/100" },
+        { "bytes=0-79,20-99", HttpStatusCode.OK, 0, 100, null },
         { "lines=0-5", HttpStatusCode.OK, 0, 100, null },
-        { "bytes=9-3", HttpStatusCode.OK, 0, 100, null },
+        { "bytes=", HttpStatusCode.OK, 0, 100, null },
+        { "bytes=9-3", HttpStatusCode.RequestedRangeNotSatisfiable, 0, 0, "bytes */100" },
+        { "bytes=-0", HttpStatusCode.RequestedRangeNotSatisfiable, 0, 0, "bytes */100" },
+        { "bytes=x-5", HttpStatusCode.RequestedRangeNotSatisfiable, 0, 0, "bytes */100" },
+        { "bytes=99999999999999999999-", HttpStatusCode.RequestedRangeNotSatisfiable, 0, 0, "bytes */100" },
     };
 
     [Theory]
     [MemberData(nameof(Ranges))]
-    public async Task A_GET_answers_its_range_with_206_the_whole_file_with_200_and_a_range_past_the_end_with_416(
+    public async Task A_GET_answers_its_range_with_206_the_whole_file_with_200_and_a_range_it_cannot_give_with_416(
         string? range, HttpStatusCode status, int first, int length, string? contentRange)
     {
         await using var running = await RunningServices.StartAsync();
@@ -44,6 +51,31 @@ public sealed class ContentServerTests
             Assert.Equal(length, response.Content.Headers.ContentLength);
     }
 
+    [Fact]
+    public async Task Several_ranges_come_as_a_multipart_body_with_one_part_each()
+    {
+        await using var running = await RunningServices.StartAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Get, TestPack.UrlPath(TestPack.DataFile));
+        request.Headers.TryAddWithoutValidation("Range", "bytes=0-1,50-52");
+
+        using var response = await running.Client.SendAsync(request);
+        var body = await response.Content.ReadAsByteArrayAsync();
+
+        Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
+        var type = response.Content.Headers.ContentType!;
+        Assert.Equal("multipart/byteranges", type.MediaType);
+        var boundary = type.Parameters.Single(p => p.Name == "boundary").Value!;
+        var expected = new List<byte>();
+        foreach (var (from, to) in new[] { (0, 1), (50, 52) })
+        {
+            expected.AddRange(Encoding.ASCII.GetBytes($"\r\n--{boundary}\r\nContent-Type: application/octet-stream\r\nContent-Range: bytes {from}-{to}/100\r\n\r\n"));
+            expected.AddRange(running.Pack.Data[from..(to + 1)]);
+        }
+        expected.AddRange(Encoding.ASCII.GetBytes($"\r\n--{boundary}--\r\n"));
+        Assert.Equal(expected, body);
+        Assert.Equal(body.Length, response.Content.Headers.ContentLength);
+    }
+
     [Theory]
     [InlineData(null, 200, 100)]
     [InlineData("bytes=10-19", 206, 10)]
@@ -58,7 +90,8 @@ public sealed class ContentServerTests
 
         Assert.Equal(status, (int)response.StatusCode);
         Assert.Equal(length, response.Content.Headers.ContentLength);
-        Assert.Equal("bytes", response.Headers.AcceptRanges.Single());
+        // as nginx: a whole file offers ranges, a part does not again
+        Assert.Equal(status == 200 ? ["bytes"] : [], response.Headers.AcceptRanges);
         Assert.Empty(await response.Content.ReadAsByteArrayAsync());
     }
 

@@ -69,6 +69,55 @@ public sealed class FaultSwitchTests
         Assert.Equal(105, response.Content.Headers.ContentLength);
     }
 
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData(-30, 70)]
+    [InlineData(9000, 9100)]
+    public async Task A_chunked_answer_has_no_length_and_gives_the_body_with_the_bytes_asked_fewer_or_extra(int? delta, int length)
+    {
+        await using var running = await RunningServices.StartAsync();
+        running.Services.Faults.Set(new Fault { Kind = FaultKind.Chunked, Path = s_data, SizeDelta = delta });
+
+        using var response = await running.Client.GetAsync(s_data, HttpCompletionOption.ResponseHeadersRead);
+        // read before the body: a body read whole gives the content a length
+        var declared = response.Content.Headers.ContentLength;
+        var body = await response.Content.ReadAsByteArrayAsync();
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Null(declared);
+        Assert.True(response.Headers.TransferEncodingChunked);
+        Assert.Equal(length, body.Length);
+        Assert.Equal(running.Pack.Data[..Math.Min(100, length)], body[..Math.Min(100, length)]);
+    }
+
+    [Fact]
+    public async Task A_trickle_sends_the_headers_at_once_and_then_one_byte_at_a_time()
+    {
+        await using var running = await RunningServices.StartAsync();
+        running.Services.Faults.Set(new Fault { Kind = FaultKind.Trickle, Path = s_data, DelayMilliseconds = 400 });
+        var clock = Stopwatch.StartNew();
+
+        using var response = await running.Client.GetAsync(s_data, HttpCompletionOption.ResponseHeadersRead);
+        var headers = clock.Elapsed;
+        var stream = await response.Content.ReadAsStreamAsync();
+        var buffer = new byte[10];
+        int read = await stream.ReadAsync(buffer);
+        var first = clock.Elapsed;
+        byte firstByte = buffer[0];
+        var more = new MemoryStream();
+        while (more.Length < 3)
+            more.Write(buffer, 0, await stream.ReadAsync(buffer.AsMemory(0, 3 - (int)more.Length)));
+        var fourth = clock.Elapsed;
+
+        Assert.Equal(100, response.Content.Headers.ContentLength);
+        Assert.Equal(1, read);
+        Assert.Equal(running.Pack.Data[0], firstByte);
+        Assert.Equal(running.Pack.Data[1..4], more.ToArray());
+        // every byte waits its pause, the first one too: the headers came before it
+        Assert.True(first - headers >= TimeSpan.FromMilliseconds(300), $"headers at {headers}, the first byte at {first}");
+        Assert.True(fourth - first >= TimeSpan.FromMilliseconds(1100), $"three more bytes came within {fourth - first}");
+    }
+
     [Fact]
     public async Task A_wrong_MD5_keeps_the_size_and_changes_the_bytes()
     {

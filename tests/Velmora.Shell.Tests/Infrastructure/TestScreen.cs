@@ -15,17 +15,18 @@ internal static class TestScreen
     /// <summary>The built-in resources of the test run: the canvas and the screen's fallbacks.</summary>
     public static string BuiltinRoot => Path.Combine(TestFolders.Root, Resources.DefaultFolderName);
 
-    /// <summary>The text table: ids 1-17 as "&lt;id&gt; &lt;column&gt;" ("3 en"), the size and speed formats, help tips 100-102.</summary>
+    /// <summary>The text table: ids 1-17 and 20-21 as "&lt;id&gt; &lt;column&gt;" ("3 en"), the size, speed and folder formats, help tips 100-102.</summary>
     public static string Table()
     {
         var text = new StringBuilder("id,zh,en,fr\r\n");
-        for (int id = 1; id <= 17; id++)
+        foreach (int id in Enumerable.Range(1, 17).Concat([20, 21]))
         {
             var texts = id switch
             {
                 6 => ["新 {0}MB", "new {0} MB?", "neuf {0} Mo"],
                 8 => ["{0}/{1}", "{0}/{1} MB", "{0}/{1} Mo"],
                 13 => ["{0}K", "{0} KB/s", "{0} Ko/s"],
+                21 => ["21 zh {0}", "21 en {0}", "21 fr {0}"],
                 _ => new[] { "zh", "en", "fr" }.Select(c => $"{id} {c}").ToArray(),
             };
             text.Append($"{id},{string.Join(',', texts)}\r\n");

@@ -17,8 +17,9 @@ internal sealed partial class UpdateRun : IDisposable
     /// <param name="httpTimeoutSeconds">The time-out of the host query and the list read.</param>
     /// <param name="beforeStart">Runs before the start scene loads: an earlier start's files go into the data folder.</param>
     /// <param name="keepData">Starts on the data folder the run before left.</param>
+    /// <param name="net">The network limits, when not the defaults with <paramref name="httpTimeoutSeconds"/>.</param>
     public UpdateRun(UpdateSetServer? server, string? updateHost = null, bool accept = true, TestPackage? package = null, int httpTimeoutSeconds = 30,
-        Action? beforeStart = null, string? crashEndpoint = null, bool keepData = false)
+        Action? beforeStart = null, string? crashEndpoint = null, bool keepData = false, NetSettings? net = null)
     {
         var unreachable = TestHttpServer.UnreachableUrl();
         DeploymentSettings.Current = _settings with
@@ -26,7 +27,7 @@ internal sealed partial class UpdateRun : IDisposable
             UpdateHost = updateHost ?? server?.UpdateHostUrl ?? unreachable,
             ContentServer = server?.ContentServerUrl ?? unreachable,
         };
-        NetSettings.Current = new NetSettings { HttpTimeoutSeconds = httpTimeoutSeconds };
+        NetSettings.Current = net ?? new NetSettings { HttpTimeoutSeconds = httpTimeoutSeconds };
         Run = new ShellRun(loadStartScene: false, crashEndpoint: crashEndpoint, package: package ?? Package(), keepData: keepData);
         beforeStart?.Invoke();
         Run.StartUp();

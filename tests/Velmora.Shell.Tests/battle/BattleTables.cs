@@ -6,16 +6,13 @@ namespace Velmora.Shell.Tests.battle;
 /// </summary>
 internal sealed class BattleTables : IDisposable
 {
-    private readonly Func<string, CsvTable?> _table = BattleData.GetTable;
-    private readonly Func<string, float> _float = BattleData.GetFloat;
-    private readonly Func<string, int> _int = BattleData.GetInt;
+    private readonly BattleDataScope _scope;
 
-    private BattleTables(IReadOnlyDictionary<string, CsvTable> tables, IReadOnlyDictionary<string, double> constants)
-    {
-        BattleData.GetTable = name => tables.GetValueOrDefault(name);
-        BattleData.GetFloat = key => constants.TryGetValue(key, out double value) ? (float)value : 0f;
-        BattleData.GetInt = key => constants.TryGetValue(key, out double value) ? (int)value : 0;
-    }
+    private BattleTables(IReadOnlyDictionary<string, CsvTable> tables, IReadOnlyDictionary<string, double> constants) =>
+        _scope = new BattleDataScope(
+            name => tables.GetValueOrDefault(name),
+            key => constants.TryGetValue(key, out double value) ? (float)value : 0f,
+            key => constants.TryGetValue(key, out double value) ? (int)value : 0);
 
     /// <summary>
     /// Soldier rows: id, group type, attack, defence, hit points, move speed, range, cooldown. Hero rows: id,
@@ -39,10 +36,5 @@ internal sealed class BattleTables : IDisposable
     private static CsvTable Csv(string header, IEnumerable<string> rows) =>
         CsvTable.GetAssetLoadCsv(string.Concat(rows.Prepend(header).Select(line => line + "\r\n")));
 
-    public void Dispose()
-    {
-        BattleData.GetTable = _table;
-        BattleData.GetFloat = _float;
-        BattleData.GetInt = _int;
-    }
+    public void Dispose() => _scope.Dispose();
 }

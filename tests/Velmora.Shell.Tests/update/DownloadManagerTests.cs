@@ -1,4 +1,5 @@
 using Res;
+using Velmora.DevServer.Faults;
 using Velmora.Engine;
 using Velmora.Shell.Tests.Infrastructure;
 
@@ -97,5 +98,28 @@ public sealed class DownloadManagerTests : IDisposable
             [("big.bin", true, MD5Helper.GetMD5Hash(big)), ("missing.bin", false, ""), ("small.bin", true, MD5Helper.GetMD5Hash(files["small.bin"]))],
             _digests);
         Assert.Equal(MD5Helper.GetMD5Hash(big), MD5Helper.GetMD5Hash(ResDefine.cacheDirPath + "big.bin"));
+    }
+
+    [Fact]
+    public void Cancelled_downloads_stop_call_nobody_back_and_the_same_paths_can_be_queued_again()
+    {
+        var files = new Dictionary<string, byte[]> { ["a.bin"] = "file a"u8.ToArray(), ["b.bin"] = "file b"u8.ToArray() };
+        using var server = UpdateSetServer.Start(files);
+        server.Faults.Set(new Fault { Kind = FaultKind.Hang, Path = UpdateSetServer.PathOf("a.bin"), Times = 1 });
+        using var run = new ShellRun();
+        string Url(string name) => server.ContentServerUrl + "Android/" + UpdateSetServer.Version + "/" + name;
+
+        Manager.StartDownload(Url("a.bin"), "a.bin", Finished, null, string.Empty);
+        Manager.StartDownload(Url("b.bin"), "b.bin", Finished, null, string.Empty);
+        run.StepUntil(() => Started(run).Length == 1, "the first download to start");
+        Manager.CancelDownloads();
+        run.Step(60);
+
+        Assert.Empty(_finished);
+        Assert.Single(Started(run));
+        Manager.StartDownload(Url("a.bin"), "a.bin", Finished, null, string.Empty);
+        Manager.StartDownload(Url("b.bin"), "b.bin", Finished, null, string.Empty);
+        run.StepUntil(() => _finished.Count == 2, "the downloads queued again");
+        Assert.Equal([("a.bin", true, 6L), ("b.bin", true, 6L)], _finished);
     }
 }

@@ -89,6 +89,22 @@ public sealed class UpdateScreenTests : IDisposable
         Assert.Equal("6", Screen.infoContent!.Value);
     }
 
+    [Theory]
+    [InlineData(true, "20 en")]
+    [InlineData(false, "5 en")]
+    public void No_space_has_a_dialog_of_its_own_and_content_whose_table_lacks_its_text_shows_the_failure_text(bool tableHasIt, string text)
+    {
+        using var run = new ShellRun();
+        Application.SystemLanguage = SystemLanguage.English;
+        Screen.Init("5.0.300", null, tableHasIt ? TestTable() : Table("5,5 zh,5 en,5 fr"));
+
+        Screen.changeState(UpdateStateEnum.NoSpace);
+
+        Assert.True(Screen.tips!.ActiveSelf);
+        Assert.Equal(text, Screen.infoContent!.Value);
+        Assert.Equal(1, Screen.btnTipSure!.OnClick.ListenerCount);
+    }
+
     [Fact]
     public void The_first_status_fills_the_dialog_the_status_line_the_buttons_and_the_tip_with_a_full_bar()
     {

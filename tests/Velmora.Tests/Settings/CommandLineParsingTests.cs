@@ -29,6 +29,9 @@ public sealed class CommandLineParsingTests
         { ["--exit-after", "map"], "ExitAfter", "map" },
         { ["--screenshot-dir", "docs/screenshots"], "ScreenshotDir", "docs/screenshots" },
         { ["--tour"], "Tour", true },
+        { ["--ui-scale", "1.5"], "UiScale", 1.5f },
+        { ["--ui-scale", "0"], "UiScale", 0f },
+        { ["--record-battles", "out/battles"], "RecordBattles", "out/battles" },
     };
 
     [Theory]

@@ -33,6 +33,11 @@ public sealed class SettingsPrecedenceTests
         { "HttpTimeoutSeconds", "5", "6", null, 6 },
         { "MaxInflatedMessageBytes", null, null, null, 4 * 1024 * 1024 },
         { "MaxInflatedMessageBytes", "1000", null, "2000", 2000 },
+        { "DownloadDeadlineSeconds", null, null, null, 600 },
+        { "DownloadDeadlineSeconds", null, "60", null, 60 },
+        { "DownloadMinBytesPerSecond", "10", null, "20", 20 },
+        { "DownloadRetries", null, null, null, 5 },
+        { "DownloadRetries", "2", "0", null, 0 },
     };
 
     [Theory]

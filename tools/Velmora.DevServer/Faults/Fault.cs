@@ -11,11 +11,11 @@ public sealed record Fault
     /// <summary>The request path it applies to, exactly ("/Android/5.0.301/Files.txt"); null for every path.</summary>
     public string? Path { get; init; }
 
-    /// <summary>For <see cref="FaultKind.SlowFirstByte"/>.</summary>
+    /// <summary>For <see cref="FaultKind.SlowFirstByte"/>: the wait before the answer; for <see cref="FaultKind.Trickle"/>: the pause before each byte.</summary>
     public int DelayMilliseconds { get; init; } = 2000;
 
-    /// <summary>For <see cref="FaultKind.WrongSize"/>: bytes fewer (negative) or extra (positive).</summary>
-    public int SizeDelta { get; init; } = 16;
+    /// <summary>For <see cref="FaultKind.WrongSize"/> (16 when unset) and <see cref="FaultKind.Chunked"/> (0 when unset): bytes fewer (negative) or extra (positive).</summary>
+    public int? SizeDelta { get; init; }
 
     /// <summary>For <see cref="FaultKind.CutShort"/>: the body bytes sent before the drop; half the body when null.</summary>
     public int? CutAfterBytes { get; init; }

@@ -14,6 +14,9 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
 
     private static readonly TimeSpan s_cutShortPause = TimeSpan.FromMilliseconds(250);
 
+    private const int DefaultSizeDelta = 16;
+    private const int ChunkBytes = 4096;
+
     /// <summary>Paths no fault touches: the switches themselves.</summary>
     public const string ExemptPrefix = "/_admin";
 
@@ -148,12 +151,21 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
                 context.Abort();
                 return;
             case FaultKind.WrongSize:
-                long declared = (head ? response.ContentLength ?? 0 : body.Length) + fault.SizeDelta;
-                body = fault.SizeDelta < 0
-                    ? body[..(int)Math.Max(0, body.Length + fault.SizeDelta)]
-                    : [.. body, .. new byte[fault.SizeDelta]];
+                int delta = fault.SizeDelta ?? DefaultSizeDelta;
+                long declared = (head ? response.ContentLength ?? 0 : body.Length) + delta;
+                body = Resize(body, delta);
                 response.ContentLength = head ? Math.Max(0, declared) : body.Length;
                 break;
+            case FaultKind.Chunked:
+                response.ContentLength = null;
+                if (!head)
+                    await SendChunkedAsync(response, Resize(body, fault.SizeDelta ?? 0), context.RequestAborted).ConfigureAwait(false);
+                return;
+            case FaultKind.Trickle:
+                response.ContentLength = head ? response.ContentLength : body.Length;
+                if (!head)
+                    await TrickleAsync(response, body, TimeSpan.FromMilliseconds(fault.DelayMilliseconds), context.RequestAborted).ConfigureAwait(false);
+                return;
             case FaultKind.WrongContent:
                 for (int i = 0; i < body.Length; i++)
                     body[i] ^= 0xA5;
@@ -176,6 +188,39 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
         {
             response.ContentLength ??= body.Length;
             await response.Body.WriteAsync(body).ConfigureAwait(false);
+        }
+    }
+
+    private static byte[] Resize(byte[] body, int delta) =>
+        delta < 0 ? body[..Math.Max(0, body.Length + delta)] : [.. body, .. new byte[delta]];
+
+    // each piece flushed by itself goes out as a chunk of its own
+    private static async Task SendChunkedAsync(HttpResponse response, byte[] body, CancellationToken cancel)
+    {
+        await response.StartAsync(cancel).ConfigureAwait(false);
+        for (int at = 0; at < body.Length; at += ChunkBytes)
+        {
+            await response.Body.WriteAsync(body.AsMemory(at, Math.Min(ChunkBytes, body.Length - at)), cancel).ConfigureAwait(false);
+            await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task TrickleAsync(HttpResponse response, byte[] body, TimeSpan pause, CancellationToken cancel)
+    {
+        await response.StartAsync(cancel).ConfigureAwait(false);
+        await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            for (int at = 0; at < body.Length; at++)
+            {
+                await Task.Delay(pause, cancel).ConfigureAwait(false);
+                await response.Body.WriteAsync(body.AsMemory(at, 1), cancel).ConfigureAwait(false);
+                await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            // the client gave up waiting: what a trickle is for
         }
     }
 }

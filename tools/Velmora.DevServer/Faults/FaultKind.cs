@@ -38,4 +38,9 @@ public enum FaultKind
 
     /// <summary>The answer of <see cref="Fault.OtherPath"/> instead: another version's signature, an old list.</summary>
     ServeOtherFile,
+    /// <summary>The answer without a Content-Length, its body in chunks (as proxies and on-the-fly compression send), <see cref="Fault.SizeDelta"/> bytes fewer or extra (none unless set).</summary>
+    Chunked,
+
+    /// <summary>The headers at once, then the body one byte every <see cref="Fault.DelayMilliseconds"/>.</summary>
+    Trickle,
 }

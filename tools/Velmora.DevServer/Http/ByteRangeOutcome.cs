@@ -4,5 +4,8 @@ internal enum ByteRangeOutcome
 {
     Whole,
     Partial,
+
+    /// <summary>Several ranges: a multipart/byteranges body.</summary>
+    Parts,
     Unsatisfiable,
 }

@@ -13,7 +13,7 @@ internal sealed record FaultRequest(FaultKind Kind, string? Path, int? DelayMill
         {
             Path = Path,
             DelayMilliseconds = DelayMilliseconds ?? defaults.DelayMilliseconds,
-            SizeDelta = SizeDelta ?? defaults.SizeDelta,
+            SizeDelta = SizeDelta,
             CutAfterBytes = CutAfterBytes,
             Times = Times,
             HugeBytes = HugeBytes ?? defaults.HugeBytes,

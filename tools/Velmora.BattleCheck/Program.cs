@@ -1,0 +1,3 @@
+using Velmora.BattleCheck;
+
+return BattleCheckCommand.Run(args, Console.Out, Console.Error);
