@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Res;
 using Velmora.Engine;
 
@@ -45,7 +46,7 @@ public sealed partial class AssetLoad
                 });
                 break;
             case UpdateStateEnum.Failed:
-                ShowDialog(UpdateManager.Instance?.Refusal is not null && HasInfo(UnverifiedTextId) ? UnverifiedTextId : 5, Retry);
+                ShowDialog(FailedText(), Retry);
                 break;
             case UpdateStateEnum.NoSpace:
                 ShowDialog(HasInfo(NoSpaceText) ? NoSpaceText : 5, Retry);
@@ -74,11 +75,42 @@ public sealed partial class AssetLoad
                 SetText(labNumber, string.Empty);
                 SetText(labProcess, string.Empty);
                 tips?.SetActive(false);
-                btnTipPlayOn?.SceneObject.SetActive(false);
+                ShowPlayOnRow(false);
                 helpContent?.SceneObject.SetActive(false);
                 sliderProcess?.SetActive(false);
                 StatusBox?.SetActive(false);
                 break;
+        }
+    }
+
+    /// <summary>The failure dialog's text: content that could not be verified says so, and offers what this device has only where it may.</summary>
+    private int FailedText()
+    {
+        if (UpdateManager.Instance is not { Refusal: not null } update)
+            return 5;
+        int text = update.CanPlayOn(UpdateStateEnum.Failed) ? UnverifiedTextId : UnverifiedRetryTextId;
+        return HasInfo(text) ? text : 5;
+    }
+
+    /// <summary>
+    /// The play-on button takes a row of its own above the others: while it shows, the window reaches lower by
+    /// the row (its top, under the crest, stays) and the text keeps its height and its place under the top.
+    /// </summary>
+    private void ShowPlayOnRow(bool shown)
+    {
+        if (btnTipPlayOn?.SceneObject is not { } button || button.ActiveSelf == shown)
+            return;
+        button.SetActive(shown);
+        float row = shown ? PlayOnRowHeight : -PlayOnRowHeight;
+        if (button.Transform.Parent is RectTransform window)
+        {
+            window.SizeDelta += new Vector2(0, row);
+            window.AnchoredPosition -= new Vector2(0, row / 2);
+        }
+        if (infoContent?.Transform is RectTransform text && text.Parent == button.Transform.Parent)
+        {
+            text.SizeDelta -= new Vector2(0, row);
+            text.AnchoredPosition += new Vector2(0, row / 2);
         }
     }
 
@@ -124,7 +156,7 @@ public sealed partial class AssetLoad
         btnTipCancel?.OnClick.AddListener(Application.Quit);
         if (playOn is not null)
             btnTipPlayOn?.OnClick.AddListener(playOn);
-        btnTipPlayOn?.SceneObject.SetActive(playOn is not null);
+        ShowPlayOnRow(playOn is not null);
         tips?.SetActive(true);
         // one answer per dialog: an earlier dialog's pending answer goes with it
         StopRoutine(m_accepting);

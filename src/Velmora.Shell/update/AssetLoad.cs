@@ -15,9 +15,16 @@ public sealed partial class AssetLoad : Component
     private const string UpdateHostType = "QZ";
     private const int FirstHelpTipId = 100;
 
-    /// <summary>The dialog text of content that could not be verified, and the caption of the play-on button.</summary>
+    /// <summary>
+    /// The dialog texts of content that could not be verified, with the play-on button and without it, and the
+    /// caption of that button.
+    /// </summary>
     public const int UnverifiedTextId = 16;
     public const int PlayOnTextId = 17;
+    public const int UnverifiedRetryTextId = 18;
+
+    // the play-on button's row: the dialog's window is that much taller while it shows
+    private const float PlayOnRowHeight = 72;
 
     // set in the screen's template
     public List<HostServerData> hostServerList = [];
@@ -94,7 +101,7 @@ public sealed partial class AssetLoad : Component
         // an older table has no text for it: the template's own label stays
         if (HasInfo(PlayOnTextId))
             SetText(btnTipPlayOn?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(PlayOnTextId));
-        btnTipPlayOn?.SceneObject.SetActive(false);
+        ShowPlayOnRow(false);
         SetText(tipContent, GetInfoString(12));
         tips?.SetActive(false);
         ShowSliderProcess(1);

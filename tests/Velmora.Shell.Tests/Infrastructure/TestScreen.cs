@@ -15,11 +15,11 @@ internal static class TestScreen
     /// <summary>The built-in resources of the test run: the canvas and the screen's fallbacks.</summary>
     public static string BuiltinRoot => Path.Combine(TestFolders.Root, Resources.DefaultFolderName);
 
-    /// <summary>The text table: ids 1-17 and 20-21 as "&lt;id&gt; &lt;column&gt;" ("3 en"), the size, speed and folder formats, help tips 100-102.</summary>
+    /// <summary>The text table: ids 1-18 and 20-21 as "&lt;id&gt; &lt;column&gt;" ("3 en"), the size, speed and folder formats, help tips 100-102.</summary>
     public static string Table()
     {
         var text = new StringBuilder("id,zh,en,fr\r\n");
-        foreach (int id in Enumerable.Range(1, 17).Concat([20, 21]))
+        foreach (int id in Enumerable.Range(1, 18).Concat([20, 21]))
         {
             var texts = id switch
             {

@@ -184,8 +184,9 @@ public sealed class SignedContentTests
         Assert.Contains("the installed package cannot be verified", UpdateRun.Update.Refusal, StringComparison.Ordinal);
         Assert.Contains("which this client does not trust", UpdateRun.Update.Refusal, StringComparison.Ordinal);
         Assert.False(File.Exists(UpdateRun.DataFile(Changed)));
-        // no earlier content: nothing to play on with
+        // no earlier content: nothing to play on with, and the dialog offers only the retry
         Assert.False(UpdateRun.Screen.btnTipPlayOn!.SceneObject.ActiveSelf);
+        Assert.Equal(UpdateRun.Screen.GetInfoString(AssetLoad.UnverifiedRetryTextId), UpdateRun.Screen.infoContent!.Value);
     }
 
     [Fact]
