@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Res.Trust;
 
 /// <summary>
@@ -22,57 +20,34 @@ public sealed record KeyRotation
     public required IReadOnlyList<string> Retires { get; init; }
 
     /// <summary>Reads a statement; one that is not whole throws <see cref="ContentRefusedException"/>.</summary>
-    public static KeyRotation Parse(ReadOnlyMemory<byte> signed, string source)
-    {
-        try
+    public static KeyRotation Parse(ReadOnlyMemory<byte> signed, string source) =>
+        StatementJson.Read(signed, source, FormatName, "a key file", root => new KeyRotation
         {
-            using var document = JsonDocument.Parse(signed, new JsonDocumentOptions { AllowDuplicateProperties = false });
-            var root = document.RootElement;
-            if (root.GetProperty("format").GetString() != FormatName)
-                throw new ContentRefusedException($"{source} is not a key file of the form {FormatName}");
-            var introduces = root.GetProperty("introduces").EnumerateArray().Select(entry =>
+            KeyId = StatementJson.Text(root, "keyId"),
+            Introduces = root.GetProperty("introduces").EnumerateArray().Select(entry =>
             {
                 var key = ContentKey.Parse(entry.GetProperty("key").GetString() ?? string.Empty);
-                return key.KeyId == entry.GetProperty("keyId").GetString()
-                    ? key
-                    : throw new FormatException($"the key {key.KeyId} is given the id {entry.GetProperty("keyId").GetString()}");
-            }).ToArray();
-            return new KeyRotation
-            {
-                KeyId = root.GetProperty("keyId").GetString() ?? throw new FormatException("\"keyId\" is not text"),
-                Introduces = introduces,
-                Retires = root.GetProperty("retires").EnumerateArray().Select(id => id.GetString() ?? throw new FormatException("a retired key id is not text")).ToArray(),
-            };
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException)
-        {
-            throw new ContentRefusedException($"{source} has a statement that cannot be read: {e.Message}", e);
-        }
-    }
+                var id = StatementJson.Text(entry, "keyId");
+                return key.KeyId == id ? key : throw new FormatException($"the key {key.KeyId} is given the id {id}");
+            }).ToArray(),
+            Retires = root.GetProperty("retires").EnumerateArray().Select(id => id.GetString() ?? throw new FormatException("a retired key id is not text")).ToArray(),
+        });
 
-    public byte[] ToJson()
+    public byte[] ToJson() => StatementJson.Write(FormatName, writer =>
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
+        writer.WriteString("keyId", KeyId);
+        writer.WriteStartArray("introduces");
+        foreach (var key in Introduces)
         {
             writer.WriteStartObject();
-            writer.WriteString("format", FormatName);
-            writer.WriteString("keyId", KeyId);
-            writer.WriteStartArray("introduces");
-            foreach (var key in Introduces)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("keyId", key.KeyId);
-                writer.WriteString("key", key.RawBase64);
-                writer.WriteEndObject();
-            }
-            writer.WriteEndArray();
-            writer.WriteStartArray("retires");
-            foreach (var id in Retires)
-                writer.WriteStringValue(id);
-            writer.WriteEndArray();
+            writer.WriteString("keyId", key.KeyId);
+            writer.WriteString("key", key.RawBase64);
             writer.WriteEndObject();
         }
-        return stream.ToArray();
-    }
+        writer.WriteEndArray();
+        writer.WriteStartArray("retires");
+        foreach (var id in Retires)
+            writer.WriteStringValue(id);
+        writer.WriteEndArray();
+    });
 }

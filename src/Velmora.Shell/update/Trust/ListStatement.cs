@@ -30,66 +30,45 @@ public sealed record ListStatement
     public required string FilesSha256 { get; init; }
 
     /// <summary>Reads a statement; one that is not whole throws <see cref="ContentRefusedException"/>.</summary>
-    public static ListStatement Parse(ReadOnlyMemory<byte> signed, string source)
-    {
-        try
+    public static ListStatement Parse(ReadOnlyMemory<byte> signed, string source) =>
+        StatementJson.Read(signed, source, FormatName, "a list signature", root =>
         {
-            using var document = JsonDocument.Parse(signed, new JsonDocumentOptions { AllowDuplicateProperties = false });
-            var root = document.RootElement;
-            if (Text(root, "format") != FormatName)
-                throw new ContentRefusedException($"{source} is not a list signature of the form {FormatName}");
             var files = root.GetProperty("files");
             return new ListStatement
             {
-                List = Text(root, "list"),
+                List = StatementJson.Text(root, "list"),
                 Size = root.GetProperty("size").GetInt64(),
                 Sha256 = Digest(root, "sha256"),
-                Version = Text(root, "version"),
-                Expires = DateTimeOffset.ParseExact(Text(root, "expires"), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
-                KeyId = Text(root, "keyId"),
+                Version = StatementJson.Text(root, "version"),
+                Expires = DateTimeOffset.ParseExact(StatementJson.Text(root, "expires"), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
+                KeyId = StatementJson.Text(root, "keyId"),
                 FileCount = files.GetProperty("count").GetInt32(),
                 FilesSha256 = Digest(files, "sha256"),
             };
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
-        {
-            throw new ContentRefusedException($"{source} has a statement that cannot be read: {e.Message}", e);
-        }
-    }
+        });
 
     /// <summary>The statement's bytes, members in a fixed order, so the same statement always signs the same.</summary>
-    public byte[] ToJson()
+    public byte[] ToJson() => StatementJson.Write(FormatName, writer =>
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("format", FormatName);
-            writer.WriteString("list", List);
-            writer.WriteNumber("size", Size);
-            writer.WriteString("sha256", Sha256);
-            writer.WriteString("version", Version);
-            writer.WriteString("expires", Expires.UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
-            writer.WriteString("keyId", KeyId);
-            writer.WriteStartObject("files");
-            writer.WriteNumber("count", FileCount);
-            writer.WriteString("sha256", FilesSha256);
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-        return stream.ToArray();
-    }
+        writer.WriteString("list", List);
+        writer.WriteNumber("size", Size);
+        writer.WriteString("sha256", Sha256);
+        writer.WriteString("version", Version);
+        writer.WriteString("expires", Expires.UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
+        writer.WriteString("keyId", KeyId);
+        writer.WriteStartObject("files");
+        writer.WriteNumber("count", FileCount);
+        writer.WriteString("sha256", FilesSha256);
+        writer.WriteEndObject();
+    });
 
     /// <summary>A time in the form statements write it: UTC, whole seconds.</summary>
     public static DateTimeOffset ToStatementTime(DateTimeOffset time) =>
         new(time.UtcTicks - time.UtcTicks % TimeSpan.TicksPerSecond, TimeSpan.Zero);
 
-    private static string Text(JsonElement element, string name) =>
-        element.GetProperty(name).GetString() ?? throw new FormatException($"\"{name}\" is not text");
-
     private static string Digest(JsonElement element, string name)
     {
-        var text = Text(element, name);
+        var text = StatementJson.Text(element, name);
         return FileHashTable.IsDigest(text) ? text : throw new FormatException($"\"{name}\" is not a SHA-256 in 64 lower-case hexadecimal digits");
     }
 }

@@ -9,15 +9,13 @@ using Velmora.Settings;
 
 namespace Velmora.EndToEnd;
 
-/// <summary>
-/// The update screen's dialog for content that could not be verified, on the demo's own screen template:
-/// with complete content on the device it offers to play on in a row of its own, on a first start it offers
-/// only the retry in the compact window, and its text says which.
-/// </summary>
-public sealed class UnverifiedDialogTests
+// the update screen's dialog for content that could not be verified, on the demo's own screen template
+public sealed partial class FaultTests
 {
-    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(20);
-
+    /// <summary>
+    /// With complete content on the device the dialog offers to play on, in a row of its own; on a first
+    /// start it offers only the retry, in the compact window; its text says which.
+    /// </summary>
     [Fact]
     public async Task The_play_on_button_takes_a_row_of_its_own_and_a_first_start_with_nothing_to_play_on_has_the_compact_window()
     {
@@ -35,8 +33,8 @@ public sealed class UnverifiedDialogTests
 
             // a first start that trusts another key refuses the package itself: nothing on the device to play on with
             Layout compact;
-            using (var first = GameHost.Start(Settings(scratch.File("first"), updateHost, content, Path.Combine(scratch.File("stranger"), SigningKey.PublicFileName)),
-                new HeadlessBackend(), new ManualClock()))
+            var strangersKey = Path.Combine(scratch.File("stranger"), SigningKey.PublicFileName);
+            using (var first = GameHost.Start(Settings(scratch.File("first"), updateHost, content, accept: false, trustedKey: strangersKey), new HeadlessBackend(), new ManualClock()))
             {
                 var screen = WaitForTheDialog(first, log);
                 Assert.Equal(screen.GetInfoString(AssetLoad.UnverifiedRetryTextId), screen.infoContent!.Value);
@@ -46,10 +44,10 @@ public sealed class UnverifiedDialogTests
 
             // content brought up to date, then a server whose list is forged
             var data = scratch.File("data");
-            using (var before = GameHost.Start(Settings(data, updateHost, content, TestKey.PublicPath, accept: true), new HeadlessBackend(), new ManualClock()))
+            using (var before = GameHost.Start(Settings(data, updateHost, content, accept: true), new HeadlessBackend(), new ManualClock()))
                 Frames.StepUntil(before, () => log.IndexOf($"ContentUpdate: content {serverVersion} is current") >= 0, log, "the first run's update");
             services.Faults.Set(new Fault { Kind = FaultKind.ForgedList, Path = $"/Android/{serverVersion}/Files.txt" });
-            using var host = GameHost.Start(Settings(data, updateHost, content, TestKey.PublicPath), new HeadlessBackend(), new ManualClock());
+            using var host = GameHost.Start(Settings(data, updateHost, content, accept: false), new HeadlessBackend(), new ManualClock());
             var offered = WaitForTheDialog(host, log);
             Assert.Equal(offered.GetInfoString(AssetLoad.UnverifiedTextId), offered.infoContent!.Value);
             Assert.True(offered.btnTipPlayOn!.SceneObject.ActiveInHierarchy);
@@ -78,17 +76,6 @@ public sealed class UnverifiedDialogTests
             && UpdateManager.Instance.GetUpdateTips().assetLoad?.tips?.ActiveInHierarchy == true, log, "the unverified content's dialog");
         return UpdateManager.Instance!.GetUpdateTips().assetLoad!;
     }
-
-    private static LaunchSettings Settings(string data, string updateHost, string content, string trustedKey, bool accept = false) => new()
-    {
-        Headless = true,
-        Data = data,
-        LogLevel = LogType.Exception,
-        Package = InstalledPackage.Path, TrustedKeys = trustedKey,
-        Yes = accept,
-        Deployment = new DeploymentSettings { UpdateHost = updateHost, ContentServer = content },
-        Given = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.UpdateHost), nameof(DeploymentSettings.ContentServer) },
-    };
 
     /// <summary>Where the dialog's window, text and buttons are on the screen.</summary>
     private sealed record Layout(Box Window, Box Text, Box PlayOn, Box Ok, Box Cancel)
