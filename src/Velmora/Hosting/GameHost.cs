@@ -120,11 +120,11 @@ public sealed class GameHost : IDisposable
             InstalledContent.Use(package);
         else
             pack = InstalledContent.Install(settings.Sources, Console.Error);
-        TrustSettings.Current = Trust(settings, devRun: pack is not null);
+        TrustSettings.Current = Trust(settings, devRun: pack is not null && !InstalledContent.IsReleaseFolder(settings.Sources));
         return pack;
     }
 
-    /// <summary>The keys the client trusts: those built in, those the settings name and, in the dev run (the package packed here), the dev key.</summary>
+    /// <summary>The keys the client trusts: those built in, those the settings name and, in the dev run (the package packed here, not a release folder's), the dev key.</summary>
     private static TrustSettings Trust(LaunchSettings settings, bool devRun)
     {
         var keys = CompiledKeys.All.Concat(Settings.SettingFormat.SplitList(settings.TrustedKeys).Select(ContentKey.Load)).ToList();

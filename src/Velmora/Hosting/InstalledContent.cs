@@ -25,7 +25,7 @@ public static class InstalledContent
     public static PackResult Install(string? sources, TextWriter progress)
     {
         var outDir = Path.Combine(AppContext.BaseDirectory, PackageFolderName);
-        if (sources is null && RepositoryContent.Find() is null && File.Exists(Path.Combine(outDir, PackLayout.PackageFileName)))
+        if (IsReleaseFolder(sources))
         {
             var published = ContentPacker.Describe(outDir);
             Use(published.PackagePath);
@@ -40,6 +40,13 @@ public static class InstalledContent
         Use(result.PackagePath);
         return result;
     }
+
+    /// <summary>
+    /// Whether the executable runs from a release folder: no content sources, only the package published beside
+    /// it, signed with the studio's key the build has built in (not with a dev key of this machine).
+    /// </summary>
+    public static bool IsReleaseFolder(string? sources) =>
+        sources is null && RepositoryContent.Find() is null && File.Exists(Path.Combine(AppContext.BaseDirectory, PackageFolderName, PackLayout.PackageFileName));
 
     /// <summary>The content sources: the folder given, else the repository's content folder above the executable.</summary>
     public static string SourcesFolder(string? sources) => sources ?? RepositoryContent.Find()
