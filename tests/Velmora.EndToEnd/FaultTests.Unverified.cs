@@ -1,4 +1,5 @@
 using System.Numerics;
+using Res;
 using Velmora.DevServer;
 using Velmora.DevServer.Faults;
 using Velmora.EndToEnd.Infrastructure;
@@ -31,7 +32,24 @@ public sealed partial class FaultTests
             await using var services = await DevServices.StartAsync(new DevServicesOptions { RunCrashEndpoint = false, RunGameServer = false, ContentFolder = pack.OutDir });
             var (updateHost, content) = (services.UpdateHostUrl!.ToString(), services.ContentServerUrl!.ToString());
 
+            // content brought up to date, then a server whose list is forged
+            var data = scratch.File("data");
+            using (var before = GameHost.Start(Settings(data, updateHost, content, accept: true), new HeadlessBackend(), new ManualClock()))
+                Frames.StepUntil(before, () => log.IndexOf($"ContentUpdate: content {serverVersion} is current") >= 0, log, "the first run's update");
+            services.Faults.Set(new Fault { Kind = FaultKind.ForgedList, Path = $"/Android/{serverVersion}/Files.txt" });
+            Layout withRow;
+            using (var host = GameHost.Start(Settings(data, updateHost, content, accept: false), new HeadlessBackend(), new ManualClock()))
+            {
+                var offered = WaitForTheDialog(host, log);
+                Assert.Equal(offered.GetInfoString(AssetLoad.UnverifiedTextId), offered.infoContent!.Value);
+                Assert.True(offered.btnTipPlayOn!.SceneObject.ActiveInHierarchy);
+                withRow = Layout.Of(offered);
+            }
+
             // a first start that trusts another key refuses the package itself: nothing on the device to play on with
+            // (the bundle folder is the process's first one, maybe an earlier test's: it is emptied for the first start)
+            Directory.Delete(ResDefine.DataPath, recursive: true);
+            services.Faults.ClearAll();
             Layout compact;
             var strangersKey = Path.Combine(scratch.File("stranger"), SigningKey.PublicFileName);
             using (var first = GameHost.Start(Settings(scratch.File("first"), updateHost, content, accept: false, trustedKey: strangersKey), new HeadlessBackend(), new ManualClock()))
@@ -41,17 +59,6 @@ public sealed partial class FaultTests
                 Assert.False(screen.btnTipPlayOn!.SceneObject.ActiveSelf);
                 compact = Layout.Of(screen);
             }
-
-            // content brought up to date, then a server whose list is forged
-            var data = scratch.File("data");
-            using (var before = GameHost.Start(Settings(data, updateHost, content, accept: true), new HeadlessBackend(), new ManualClock()))
-                Frames.StepUntil(before, () => log.IndexOf($"ContentUpdate: content {serverVersion} is current") >= 0, log, "the first run's update");
-            services.Faults.Set(new Fault { Kind = FaultKind.ForgedList, Path = $"/Android/{serverVersion}/Files.txt" });
-            using var host = GameHost.Start(Settings(data, updateHost, content, accept: false), new HeadlessBackend(), new ManualClock());
-            var offered = WaitForTheDialog(host, log);
-            Assert.Equal(offered.GetInfoString(AssetLoad.UnverifiedTextId), offered.infoContent!.Value);
-            Assert.True(offered.btnTipPlayOn!.SceneObject.ActiveInHierarchy);
-            var withRow = Layout.Of(offered);
 
             // the row: the window grows by it, the text keeps its size, and nothing overlaps or leaves the window
             Assert.Equal(compact.Window.Width, withRow.Window.Width, 0.01f);
