@@ -1,24 +1,28 @@
 #!/usr/bin/env bash
 # Whole-process start-up measures of the game, taken with hyperfine on a Release build (ReadyToRun):
 #   startup-first-frame  process start to the game's first presented frame, against a bare window
-#                        program (bench/BareWindow) that shows one frame and exits (goal: ratio <= 2)
+#                        program (bench/BareWindow) that shows one frame and exits (goal: ratio <= 1.3)
 #   startup-map          process start to the world map's first frame with the content current
-#                        (goal: <= 3 s; the baseline is that fixed 3 s)
-#   rss-map              resident memory when the map shows (goal: <= 300 MiB; baseline 300 MiB)
+#                        (goal: <= 0.4 s; the baseline is that fixed 0.4 s)
+#   rss-map              resident memory when the map shows (goal: <= 150 MiB in a window with the
+#                        services apart; the baseline is that fixed 150 MiB)
 # Each prints, last, a line in the benchmark harness's form:
 #   RESULT <measure> value=<v><unit> baseline=<b><unit> ratio=<r>
 # A window needs a display: without DISPLAY the script runs itself under xvfb-run -a. With --headless
 # no window opens (the measures get a "-headless" suffix and the bare program only starts and ends).
 # Until the demo opens the map by itself, a copy of the content gets bench/startup-map.lua appended to
-# its Main.lua, which opens the map once the content is current. Not part of CI.
+# its Main.lua, which opens the map once the content is current. With --services-apart the dev services run
+# as processes of their own (the packer's output served by `serve`, and `game`), so the game's figures do
+# not carry them; the measures then get an "-apart" suffix. Not part of CI.
 set -euo pipefail
 
 usage() {
-    echo "usage: bench/startup.sh [--headless] [--runs N]   (default: 5 runs, in a window)"
+    echo "usage: bench/startup.sh [--headless] [--services-apart] [--runs N]   (default: 5 runs, in a window, services embedded)"
 }
 
 runs=5
 headless=0
+apart=0
 for arg in "$@"; do
     [[ $arg == --headless ]] && headless=1
 done
@@ -28,6 +32,7 @@ fi
 while [[ $# -gt 0 ]]; do
     case $1 in
         --headless) ;;
+        --services-apart) apart=1 ;;
         --runs) runs=${2:?--runs needs a number}; shift ;;
         -h|--help) usage; exit 0 ;;
         *) usage >&2; exit 2 ;;
@@ -42,19 +47,25 @@ mkdir -p "$out"
 
 say() { echo "startup: $*" >&2; }
 
-# both programs published the way a desktop release ships: Release, ahead-of-time compiled (ReadyToRun)
+# both programs published the way a desktop release ships: Release, self-contained, ahead-of-time compiled
+# as one ReadyToRun composite with the runtime (generic code over the game's types is compiled too, so the
+# first screens run no just-in-time code); the dev tools as plain ReadyToRun
 case $(uname -m) in
     aarch64|arm64) rid=linux-arm64 ;;
     *) rid=linux-x64 ;;
 esac
 publish() {
-    dotnet publish "$1" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$2" -nologo -v quiet \
+    dotnet publish "$1" -c Release -r "$rid" "${release[@]}" -p:PublishReadyToRun=true -o "$2" -nologo -v quiet \
         >>"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }
 }
-say "publishing (Release, ReadyToRun, $rid) into $out"
+release=(--self-contained true -p:PublishReadyToRunComposite=true)
+say "publishing (Release, self-contained ReadyToRun composite, $rid) into $out"
 : >"$out/build.log"
 publish "$repo/src/Velmora/Velmora.csproj" "$out/app"
 publish "$repo/bench/BareWindow/BareWindow.csproj" "$out/bare"
+release=(--self-contained false)
+[[ $apart == 1 ]] && publish "$repo/tools/Velmora.DevServer/Velmora.DevServer.csproj" "$out/devserver"
+[[ $apart == 1 ]] && publish "$repo/tools/Velmora.Pack/Velmora.Pack.csproj" "$out/pack-tool"
 
 # the content with the map opener; copied only when the sources changed, so the package is not packed again
 stage=$out/content-staged
@@ -71,10 +82,31 @@ fi
 game=("$out/app/Velmora" --sources "$out/content" --data "$out/data" --log-level Warning --yes)
 bare=("$out/bare/BareWindow")
 suffix=
+if [[ $apart == 1 ]]; then
+    # the same content packed for the services (the packer is deterministic, so it is the game's package too)
+    say "packing the content for the services apart"
+    "$out/pack-tool/Velmora.Pack" "$out/content" "$out/pack" >>"$out/build.log" 2>&1 || { tail -n 20 "$out/build.log" >&2; exit 1; }
+    read -r http_port game_port < <(python3 -c 'import socket
+s = [socket.socket() for _ in range(2)]
+[x.bind(("127.0.0.1", 0)) for x in s]
+print(*[x.getsockname()[1] for x in s])')
+    "$out/devserver/Velmora.DevServer" serve --content "$out/pack" --port "$http_port" --reports "$out/crash-reports.jsonl" >"$out/serve.log.txt" 2>&1 &
+    serve_pid=$!
+    "$out/devserver/Velmora.DevServer" game --content "$out/content" --port "$game_port" >"$out/game.log.txt" 2>&1 &
+    game_pid=$!
+    trap 'kill "$serve_pid" "$game_pid" 2>/dev/null || true' EXIT
+    for _ in $(seq 100); do
+        grep -q running "$out/serve.log.txt" 2>/dev/null && grep -q running "$out/game.log.txt" 2>/dev/null && break
+        sleep 0.1
+    done
+    base=http://127.0.0.1:$http_port
+    game+=(--update-host "$base" --content "$base" --crash-endpoint "$base" --game-server "127.0.0.1:$game_port")
+    suffix=-apart
+fi
 if [[ $headless == 1 ]]; then
     game+=(--headless)
     bare+=(--headless)
-    suffix=-headless
+    suffix=-headless$suffix
 fi
 
 # the command line of an array, quoted for the shell hyperfine runs it in, with its standard error kept
@@ -132,6 +164,6 @@ awk -v ff="$(mean_of "$out/first-frame.csv" game)" -v bare="$(mean_of "$out/firs
     }
     BEGIN {
         timed("startup-first-frame" suffix, ff, bare)
-        timed("startup-map" suffix, map, 3)
-        printf "RESULT rss-map%s value=%sMiB baseline=300MiB ratio=%s\n", suffix, number(rss), number(rss / 300)
+        timed("startup-map" suffix, map, 0.4)
+        printf "RESULT rss-map%s value=%sMiB baseline=150MiB ratio=%s\n", suffix, number(rss), number(rss / 150)
     }'

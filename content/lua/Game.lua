@@ -41,25 +41,29 @@ local function enterMap(session)
     refreshUnread()
 end
 
--- The server's record of a march's battle: simulated here to its end (the outcome is stored with the
--- record at once), then played on the battle screen.
+-- The server's record of a march's battle: simulated here to its end off the main thread (the outcome is
+-- stored with the record as soon as it is known), then played on the battle screen.
 function Game.OnBattle(report)
     local target = MapScreen.Units()[report.targetTile]
     local targetName = target and target.name or ""
-    local battle = BattleSetup.Build(report.result)
-    BattleSetup.RunToEnd(battle)
-    local outcome = BattleSetup.Outcome(battle)
-    Store.SaveBattle(Game.PlayerKey(), {
-        marchId = report.marchId, targetTile = report.targetTile, targetName = targetName,
-        record = report.result, outcome = outcome,
-    })
-    print(string.format("Game: battle of march %d simulated: winner %d after %d frames, state hash %s (the server's winner: %d)",
-        report.marchId, outcome.winner, outcome.frames, outcome.hash, report.winner))
-    MapScreen.EndMarch()
-    MapScreen.Block(true)
-    BattleScreen.Play(report.result, { GameClient.Session().name, targetName }, outcome, function()
-        MapScreen.Block(false)
-    end)
+    local player = Game.PlayerKey()
+    local names = { GameClient.Session().name, targetName }
+    -- the battle screen's pictures decode on workers while the battle is simulated
+    local artReady = BattleScreen.Preload()
+    BattleSetup.RunInBackground(BattleSetup.Build(report.result), function(battle)
+        local outcome = BattleSetup.Outcome(battle)
+        Store.SaveBattle(player, {
+            marchId = report.marchId, targetTile = report.targetTile, targetName = targetName,
+            record = report.result, outcome = outcome,
+        })
+        print(string.format("Game: battle of march %d simulated: winner %d after %d frames, state hash %s (the server's winner: %d)",
+            report.marchId, outcome.winner, outcome.frames, outcome.hash, report.winner))
+        MapScreen.EndMarch()
+        MapScreen.Block(true)
+        BattleScreen.Play(report.result, names, outcome, function()
+            MapScreen.Block(false)
+        end)
+    end, artReady)
 end
 
 local function storeMails(mails)

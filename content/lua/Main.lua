@@ -10,22 +10,42 @@ local Tour = require("Tour")
 local StatsOverlay = luanet.import_type("StatsOverlay")
 local TourSettings = luanet.import_type("TourSettings")
 
-function awake()
-    print("Main: scripts started")
-    -- frame rate, memory and bundles, shown with F3
-    StatsOverlay.Create()
-    -- the device's choices (language, music, sound) apply from the update screen on
-    Store.Open()
-    Preferences.Load()
+-- The start-up's steps, one a frame, so that no frame holds all of them: each builds a screen or opens
+-- a store, and none waits on another's frame.
+local startSteps = {
+    function()
+        -- frame rate, memory and bundles, shown with F3
+        StatsOverlay.Create()
+        -- the device's choices (language, music, sound) apply from the update screen on
+        Store.Open()
+        Preferences.Load()
+    end,
     -- the content on the device shows at once; the update screen covers it until the content is current
-    Game.Start()
-    ContentUpdate.Run(Game.ContentCurrent)
-    if TourSettings.Current.Enabled then
-        Tour.Start()
+    function() Game.Start() end,
+    function()
+        ContentUpdate.Run(Game.ContentCurrent)
+        if TourSettings.Current.Enabled then
+            Tour.Start()
+        end
+    end,
+}
+local nextStep = 1
+
+local function startNext()
+    local step = startSteps[nextStep]
+    if step ~= nil then
+        nextStep = nextStep + 1
+        step()
     end
 end
 
+function awake()
+    print("Main: scripts started")
+    startNext()
+end
+
 function update()
+    startNext()
     GameClient.Update()
     Frame.Tick()
 end

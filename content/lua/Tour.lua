@@ -153,7 +153,7 @@ local function firstRun()
         { name = "login", actions = login("login") },
         { name = "map", actions = {
             wait("units on the map", function()
-                return MapScreen.IsOpen() and MapScreen.Nearest(MapScreen.NPC) ~= nil
+                return MapScreen.IsReady() and MapScreen.Nearest(MapScreen.NPC) ~= nil
             end),
             act(function(detail) detail(unitCount() .. " units") end),
             linger("map"),
@@ -297,8 +297,14 @@ function Tour.Start()
         end
     end)
     GameClient.On("lost", function(reason)
-        if not state.finished then
-            finish(1, string.format("Tour: step %d %s failed: the connection was lost (%s)", state.numberFrom + state.step, state.steps[state.step].name, tostring(reason)))
+        if state.finished then
+            return
+        end
+        local step = string.format("Tour: step %d %s failed: ", state.numberFrom + state.step, state.steps[state.step].name)
+        if GameClient.IsCompressionMismatch(reason) then
+            finish(1, step .. "the server's messages cannot be read: " .. reason)
+        else
+            finish(1, step .. "the connection was lost (" .. tostring(reason) .. ")")
         end
     end)
     if not resumed then

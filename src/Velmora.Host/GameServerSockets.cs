@@ -10,14 +10,20 @@ namespace Velmora.Host;
 /// back to the game's SDK bridge as socket events ("OnConnectedToServer", "OnSend", "OnReceive" with the
 /// received bytes in Base64, "OnError" with a text, "OnDisConnect" when the server closed or reset it).
 /// The host does not frame: it hands the bytes on in the order they came. A disconnect the game asked
-/// for is not reported back.
+/// for is not reported back. Each socket reads only while what it handed on has mostly reached the game
+/// (<see cref="HostReceiveWindow"/>), and not at all between the game's "PauseTcpReceive" and
+/// "ResumeTcpReceive".
 /// </summary>
 public sealed class GameServerSockets(HostMessenger messenger) : IHostCallHandler, IDisposable
 {
-    private readonly Dictionary<string, TcpConnection> _sockets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (TcpConnection Socket, HostReceiveWindow Window)> _sockets = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> MethodNames =>
-        [MyTcpClientAsBase.ConnectTcpSocket, MyTcpClientAsBase.SendTcpManagerData, MyTcpClientAsBase.DisConnectTcpManager];
+        [MyTcpClientAsBase.ConnectTcpSocket, MyTcpClientAsBase.SendTcpManagerData, MyTcpClientAsBase.DisConnectTcpManager,
+         MyTcpClientAsBase.PauseTcpReceive, MyTcpClientAsBase.ResumeTcpReceive];
+
+    /// <summary>Whether the socket of <paramref name="tag"/> was asked to stop reading; false when there is none.</summary>
+    public bool IsReceivePaused(string tag) => _sockets.TryGetValue(tag, out var socket) && socket.Window.IsPaused;
 
     public void Handle(string methodName, IReadOnlyList<object?> arguments)
     {
@@ -31,6 +37,10 @@ public sealed class GameServerSockets(HostMessenger messenger) : IHostCallHandle
                 break;
             case (MyTcpClientAsBase.DisConnectTcpManager, [string tag]):
                 Close(tag);
+                break;
+            case (MyTcpClientAsBase.PauseTcpReceive or MyTcpClientAsBase.ResumeTcpReceive, [string tag]):
+                if (_sockets.TryGetValue(tag, out var socket))
+                    socket.Window.Pause(methodName == MyTcpClientAsBase.PauseTcpReceive);
                 break;
             default:
                 throw new ArgumentException($"The host cannot read {HostCallText.Describe(methodName, arguments)}.", nameof(arguments));
@@ -46,13 +56,18 @@ public sealed class GameServerSockets(HostMessenger messenger) : IHostCallHandle
     private void Connect(string address, int port, string tag)
     {
         Close(tag);
-        var socket = new TcpConnection(new RawBytesPackage());
+        var window = new HostReceiveWindow();
+        var socket = new TcpConnection(new RawBytesPackage(), window);
         socket.Connected += () => Report("OnConnectedToServer", tag);
         socket.ConnectFailed += error => Report("OnError", tag, error);
-        socket.MessageReceived += bytes => messenger.FromAndroid("OnReceive," + tag + "," + Convert.ToBase64String(bytes));
+        socket.MessageReceived += bytes =>
+        {
+            window.Handed(bytes.Length);
+            messenger.FromAndroid("OnReceive," + tag + "," + Convert.ToBase64String(bytes), () => window.Delivered(bytes.Length));
+        };
         socket.Sent += _ => Report("OnSend", tag);
         socket.Disconnected += () => Report("OnDisConnect", tag);
-        _sockets[tag] = socket;
+        _sockets[tag] = (socket, window);
         if (!IPAddress.TryParse(address, out var ip))
         {
             Report("OnError", tag, "not an address: " + address);
@@ -65,7 +80,7 @@ public sealed class GameServerSockets(HostMessenger messenger) : IHostCallHandle
     {
         try
         {
-            (_sockets.GetValueOrDefault(tag) ?? throw new InvalidOperationException("no socket " + tag)).Send(bytes);
+            (_sockets.TryGetValue(tag, out var socket) ? socket.Socket : throw new InvalidOperationException("no socket " + tag)).Send(bytes);
         }
         catch (InvalidOperationException e)
         {
@@ -76,7 +91,7 @@ public sealed class GameServerSockets(HostMessenger messenger) : IHostCallHandle
     private void Close(string tag)
     {
         if (_sockets.Remove(tag, out var socket))
-            socket.Dispose();
+            socket.Socket.Dispose();
     }
 
     // the event's fields are comma-separated, so an error text carries none

@@ -19,4 +19,8 @@ public sealed class HostMessenger(HostBridge bridge, string receiverObjectName)
 
     /// <summary>A socket event of the host-kept game-server sockets.</summary>
     public void FromAndroid(string content) => bridge.SendMessage(ReceiverObjectName, nameof(SDKManager.FromAndroid), content);
+
+    /// <summary>A socket event, with <paramref name="delivered"/> called once the game has had it.</summary>
+    public void FromAndroid(string content, Action delivered) =>
+        bridge.SendMessage(ReceiverObjectName, nameof(SDKManager.FromAndroid), content, delivered);
 }

@@ -137,7 +137,8 @@ public sealed partial class FaultTests
                 Thread.Sleep(5);
             }
 
-            Assert.Equal(3, log.Messages.Count(m => m.Contains(EngineFaultText, StringComparison.Ordinal)));
+            // the faults themselves; the report's answer line quotes the report, which names the fault too
+            Assert.Equal(3, log.Messages.Count(m => m.Contains(EngineFaultText, StringComparison.Ordinal) && !m.Contains("Crash日志上传", StringComparison.Ordinal)));
             Assert.Equal(2, log.Messages.Count(m => m.Contains("attempt to index a nil value", StringComparison.Ordinal)));
             var report = Assert.Single(Engine(reports));
             Assert.Equal(["type", "datas"], report.EnumerateObject().Select(p => p.Name));
@@ -147,7 +148,11 @@ public sealed partial class FaultTests
             Assert.Equal(UpdateManager.Instance!.GetLocalFilesVersion, text.Groups["version"].Value);
             Assert.Equal(Application.PlatformName, text.Groups["platform"].Value);
             Assert.Equal(DeviceInfo.Model, text.Groups["model"].Value);
-            Assert.Equal(GameStart.CrashInfo, text.Groups["trace"].Value);
+            Assert.Equal("3", text.Groups["count"].Value);
+            Assert.Contains(EngineFaultText, text.Groups["message"].Value, StringComparison.Ordinal);
+            // the trace as it was, less the build machine's source folders
+            Assert.Equal(Regex.Replace(GameStart.CrashInfo, @" in (?:[^\n]*/)?([^/\n]+):line ", " in $1:line "), text.Groups["trace"].Value);
+            Assert.DoesNotContain(" in /", text.Groups["trace"].Value, StringComparison.Ordinal);
             Assert.StartsWith("   at " + typeof(FaultTests).FullName + "." + nameof(EngineFault), text.Groups["trace"].Value, StringComparison.Ordinal);
             Assert.DoesNotContain(reports.ReadAll(), r => r.GetProperty("datas").GetString()!.Contains(LuaScriptErrors.ConversionStepName, StringComparison.Ordinal));
         }
@@ -164,7 +169,7 @@ public sealed partial class FaultTests
 
     private static void ScriptFault() => LuaBehaviour.luaEnv.DoString("local city = nil\nreturn city.name\n", "Probe");
 
-    [GeneratedRegex(@"\AGameVersion:(?<version>[^;]*);Platform:(?<platform>[^;]*);WifiState:(Wifi|NotWifi);DeviceModel:(?<model>[^;]*);DeviceName:[^;]*;DeviceType:[^;]*;GraphicsMemorySize:\d+;SystemMemorySize:\d+;\nStackTrace:(?<trace>.*);\z", RegexOptions.Singleline)]
+    [GeneratedRegex(@"\AGameVersion:(?<version>[^;]*);Platform:(?<platform>[^;]*);WifiState:(Wifi|NotWifi);DeviceModel:(?<model>[^;]*);DeviceName:[^;]*;DeviceType:[^;]*;GraphicsMemorySize:\d+;SystemMemorySize:\d+;Count:(?<count>\d+);Message:(?<message>[^\n]*);\nStackTrace:(?<trace>.*);\z", RegexOptions.Singleline)]
     private static partial Regex ReportText();
 
     /// <param name="trustedKey">the key the game trusts; the test run's, which signs the packs, unless given</param>

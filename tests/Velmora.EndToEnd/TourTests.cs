@@ -16,7 +16,7 @@ namespace Velmora.EndToEnd;
 /// The demo game through the executable's composition with its embedded services: the unattended tour
 /// (update, login, map, march, battle, mail, restart, mail) and a game server that goes away mid-game.
 /// </summary>
-public sealed class TourTests
+public sealed partial class TourTests
 {
     private const string Player = "Warden";
     private static readonly TimeSpan s_tourLimit = TimeSpan.FromSeconds(90);
@@ -76,7 +76,7 @@ public sealed class TourTests
         }, settings =>
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-            PlayUntilQuit(host);
+            StepUntilQuit(host, s_tourLimit);
 
             Assert.True(host.Player.HasQuit, "the tour did not end");
             Assert.Equal(0, host.Player.ExitCode);
@@ -92,17 +92,9 @@ public sealed class TourTests
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
         string nowhere = "127.0.0.1:" + LoopbackPort.Closed();
-        WithTheUpdateSet(data.Path, settings => settings with
+        WithTheUpdateSet(data.Path, settings => WithGameServer(settings, nowhere), settings =>
         {
-            Deployment = settings.Deployment with { GameServer = nowhere },
-            Given = new HashSet<string>(settings.Given, StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.GameServer) },
-        }, settings =>
-        {
-            using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
-            PlayUntilQuit(host);
-
-            Assert.True(host.Player.HasQuit);
-            Assert.Equal(1, host.Player.ExitCode);
+            PlayTheFailingTour(settings);
             Assert.Contains("Tour: step 1 login failed: the game server cannot be reached", log.Messages);
             Assert.DoesNotContain("Tour: done", log.Messages);
         });
@@ -136,12 +128,29 @@ public sealed class TourTests
         }
     }
 
-    /// <summary>Runs frames until the game quits or the tour's time is up.</summary>
-    private static void PlayUntilQuit(GameHost host)
+    /// <summary>The settings with a game server of the test's own: no embedded one starts.</summary>
+    private static LaunchSettings WithGameServer(LaunchSettings settings, string address) => settings with
+    {
+        Deployment = settings.Deployment with { GameServer = address },
+        Given = new HashSet<string>(settings.Given, StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.GameServer) },
+    };
+
+    /// <summary>Runs the tour to its end, which is a failure (exit code 1).</summary>
+    private static void PlayTheFailingTour(LaunchSettings settings)
+    {
+        using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
+        StepUntilQuit(host, s_tourLimit);
+        Assert.True(host.Player.HasQuit);
+        Assert.Equal(1, host.Player.ExitCode);
+    }
+
+    /// <summary>Runs the game's frames, a little slower than real time, until it quits or <paramref name="limit"/> is up; <paramref name="eachFrame"/> runs before each frame.</summary>
+    private static void StepUntilQuit(GameHost host, TimeSpan limit, Action? eachFrame = null)
     {
         var clock = Stopwatch.StartNew();
-        while (!host.Player.HasQuit && clock.Elapsed < s_tourLimit)
+        while (!host.Player.HasQuit && clock.Elapsed < limit)
         {
+            eachFrame?.Invoke();
             host.Player.Step(1 / 30.0);
             Thread.Sleep(15);
         }
@@ -177,12 +186,7 @@ public sealed class TourTests
         EngineLog.LogMessageReceived += OnLine;
         try
         {
-            var clock = Stopwatch.StartNew();
-            while (!host.Player.HasQuit && clock.Elapsed < s_tourLimit)
-            {
-                host.Player.Step(1 / 30.0);
-                Thread.Sleep(15);
-            }
+            StepUntilQuit(host, s_tourLimit);
         }
         finally
         {

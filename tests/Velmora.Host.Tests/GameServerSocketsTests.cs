@@ -59,6 +59,45 @@ public sealed class GameServerSocketsTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_socket_reads_nothing_until_the_game_asks_it_to_go_on_and_then_hands_every_byte_on_in_order()
+    {
+        var peer = Connect();
+        Call("PauseTcpReceive", "TcpManager");
+        Assert.True(_run.Host.Sockets.IsReceivePaused("TcpManager"));
+        var bytes = Enumerable.Range(0, 50_000).Select(i => (byte)(i * 3)).ToArray();
+
+        peer.Send(bytes);
+        for (int i = 0; i < 20; i++)
+        {
+            _run.Step();
+            Thread.Sleep(10);
+        }
+        // the read that was under way when the pause came may still have been handed on
+        Assert.InRange(ReceivedBytes("TcpManager").Length, 0, 16 * 1024);
+
+        Call("ResumeTcpReceive", "TcpManager");
+        StepUntil(() => ReceivedBytes("TcpManager").Length == bytes.Length, "every byte");
+        Assert.Equal(bytes, ReceivedBytes("TcpManager"));
+        Assert.False(_run.Host.Sockets.IsReceivePaused("TcpManager"));
+    }
+
+    [Fact]
+    public void Without_frames_the_host_hands_on_no_more_than_its_window_and_holds_the_server_back()
+    {
+        var peer = Connect();
+        // more than the socket buffers of both ends hold
+        var bytes = new byte[32 << 20];
+
+        var sending = Task.Run(() => peer.Send(bytes));
+        Thread.Sleep(1500);
+
+        // nothing reached the game (no frame ran): a window's worth of reads waits in the bridge, not 32 MiB
+        Assert.InRange(_run.Player.Dispatcher.Pending, 1, 256);
+        Assert.False(sending.IsCompleted);
+        StepUntil(() => ReceivedBytes("TcpManager").Length == bytes.Length, "every byte");
+    }
+
+    [Fact]
     public void A_send_goes_to_the_tag_socket_and_is_reported_done()
     {
         var main = Connect("TcpManager");

@@ -21,15 +21,21 @@ public static class DevServerCommand
     {
         var port = new Option<int>("--port") { Description = "The port to listen on (0: a free one)." };
         var content = new Option<string?>("--content") { Description = "game: the content sources or a pack (default: the repository's content/); serve: the packer's output folder." };
-        var gzip = new Option<bool>("--gzip") { Description = "Message bodies travel gzipped both ways." };
+        var gzip = new Option<bool>("--gzip") { Description = "Message bodies travel gzipped both ways (the client's --compress-messages)." };
+        var fault = new Option<GameFaultKind>("--fault") { Description = "Attack every logged-in client: Flood (valid messages as fast as it reads) or GzipBombs.", DefaultValueFactory = _ => GameFaultKind.None };
         var marchSeconds = new Option<double>("--march-seconds") { Description = "Seconds from a march's start to its battle.", DefaultValueFactory = _ => 3 };
         var pushSeconds = new Option<double>("--push-seconds") { Description = "Seconds between two pushes to a player.", DefaultValueFactory = _ => 5 };
         var reports = new Option<string>("--reports") { Description = "The file that receives the crash reports, one JSON line each.", DefaultValueFactory = _ => "crash-reports.jsonl" };
         var appUrl = new Option<string?>("--app-url") { Description = "The app download page the update host names." };
 
-        var game = new Command("game", "Runs the game server of the demo protocol.") { port, content, gzip, marchSeconds, pushSeconds };
+        var database = new Option<string>("--database") { Description = "The store (SQLite file) to lock.", Required = true };
+        var seconds = new Option<double>("--seconds") { Description = "How long the lock is held.", DefaultValueFactory = _ => 10 };
+        var lockStore = new Command("lock-store", "Holds the write lock of a game's local store for a while, as another program would.") { database, seconds };
+
+        var game = new Command("game", "Runs the game server of the demo protocol.") { port, content, gzip, marchSeconds, pushSeconds, fault };
         var serve = new Command("serve", "Runs the update host, the content server and the crash-report endpoint.") { port, content, reports, appUrl };
-        var root = new RootCommand("Velmora dev services.") { game, serve };
+        var root = new RootCommand("Velmora dev services.") { game, serve, lockStore };
+        lockStore.SetAction((parse, cancel) => StoreLock.HoldAsync(parse.GetValue(database)!, TimeSpan.FromSeconds(parse.GetValue(seconds)), output, cancel));
 
         DevServicesOptions? options = null;
         game.SetAction(parse => options = new DevServicesOptions
@@ -44,6 +50,7 @@ public static class DevServerCommand
                 CompressMessages = parse.GetValue(gzip),
                 MarchDuration = TimeSpan.FromSeconds(parse.GetValue(marchSeconds)),
                 PushInterval = TimeSpan.FromSeconds(parse.GetValue(pushSeconds)),
+                Fault = parse.GetValue(fault),
             },
         });
         serve.SetAction(parse => options = new DevServicesOptions

@@ -3,11 +3,16 @@ using Velmora.Bench.Running;
 
 namespace Velmora.Bench.Measures;
 
-/// <summary>The echo through transport 0: the socket library on pipelines with the managers' framing adapter.</summary>
+/// <summary>
+/// The echo through transport 0: the socket library on pipelines with the managers' framing adapter, which
+/// writes the frames queued meanwhile in one go; its baseline gathers its writes alike.
+/// </summary>
 [Measure("tcp-echo-0", Operation = "10k messages", ThroughputUnit = "msg/s", UnitsPerOperation = Messages)]
 public class TcpEcho0Measure : TcpEchoMeasure
 {
     private TcpConnection _connection = null!;
+
+    protected override bool GathersWrites => true;
 
     protected override void Connect(IPEndPoint server)
     {

@@ -7,9 +7,11 @@ namespace Velmora.Bench.Measures;
 /// <summary>
 /// Messages through a loopback echo server: 10,000 frames with a 64-byte body, sent in windows of 500, each
 /// window awaited back whole. Both sides send one frame per call and read the echo while they send, as a
-/// game client must. The baseline is a raw socket, written to frame by frame and read by a thread of its
-/// own in blocking reads that only count bytes; the measured side is a transport, which also cuts the
-/// echoed stream into messages and hands each on. One operation is the 10,000 messages.
+/// game client must. The baseline is a raw socket read by a thread of its own in blocking reads that only
+/// count bytes, written to frame by frame, or (for a transport that gathers its queued sends into one write,
+/// <see cref="GathersWrites"/>) through a writer thread that does the same; the measured side is a
+/// transport, which also cuts the echoed stream into messages and hands each on. One operation is the
+/// 10,000 messages.
 /// </summary>
 public abstract class TcpEchoMeasure
 {
@@ -26,6 +28,7 @@ public abstract class TcpEchoMeasure
     private EchoServer _server = null!;
     private Socket _raw = null!;
     private Thread _rawReader = null!;
+    private GatheringSocketWriter? _rawWriter;
     private long _rawBytes;
     private int _received;
     private int _expected;
@@ -40,6 +43,8 @@ public abstract class TcpEchoMeasure
         _raw.Connect(_server.EndPoint);
         _rawReader = new Thread(ReadRaw) { IsBackground = true, Name = "raw echo reader" };
         _rawReader.Start();
+        if (GathersWrites)
+            _rawWriter = new GatheringSocketWriter(_raw);
         Connect(_server.EndPoint);
     }
 
@@ -47,13 +52,17 @@ public abstract class TcpEchoMeasure
     public void Cleanup()
     {
         Disconnect();
+        _rawWriter?.Dispose();
         _raw.Dispose();
         _rawReader.Join(Patience);
         _server.Dispose();
     }
 
     [Benchmark(Baseline = true)]
-    public int RawSocketEcho() => Echo(frame => _raw.Send(frame));
+    public int RawSocketEcho() => _rawWriter is { } writer ? Echo(writer.Send) : Echo(frame => _raw.Send(frame));
+
+    /// <summary>The transport gathers the frames queued meanwhile into one write; so does the baseline then.</summary>
+    protected virtual bool GathersWrites => false;
 
     [Benchmark]
     public int TransportEcho() => Echo(Send);

@@ -9,6 +9,8 @@ local BattleGroup = luanet.import_type("BattleGroup")
 local SoldierUnit = luanet.import_type("SoldierUnit")
 local TrapUnit = luanet.import_type("TrapUnit")
 local HeroUnit = luanet.import_type("HeroUnit")
+local BattleSimulation = luanet.import_type("BattleSimulation")
+local Frame = require("common/Frame")
 
 local BattleSetup = {}
 
@@ -157,6 +159,24 @@ function BattleSetup.RunToEnd(battle)
     while not battle:IsBattleFinish() do
         battle:Update()
     end
+end
+
+-- Runs a started battle (one without message handlers) to its end off the main thread, so no frame waits
+-- for it; onDone(battle) runs on the first frame after it finished (and after alsoReady(), when given, says
+-- true). A simulation that failed raises its error in that frame instead.
+function BattleSetup.RunInBackground(battle, onDone, alsoReady)
+    local simulation = BattleSimulation.RunInBackground(battle)
+    local stop
+    stop = Frame.Every(function()
+        if not simulation.IsDone or (alsoReady ~= nil and not alsoReady()) then
+            return
+        end
+        stop()
+        if simulation.Fault ~= nil then
+            error("the battle's simulation failed: " .. simulation.Fault)
+        end
+        onDone(battle)
+    end)
 end
 
 local function sideOutcome(record)

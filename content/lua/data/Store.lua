@@ -20,6 +20,15 @@ Store.MAIL_KINDS = { 1, 2 }
 
 local manager
 
+-- a write is acknowledged once it is stored; one that never is gets a line (the shell told why already)
+local function stored(what)
+    return function(ok, err)
+        if not ok then
+            print("Store: " .. what .. " was not stored: " .. tostring(err))
+        end
+    end
+end
+
 -- Opens the database on a scene object of its own; the scripts' "SQLiteMgr" table is what it holds.
 function Store.Open()
     _G.SQLiteMgr = _G.SQLiteMgr or {}
@@ -48,11 +57,12 @@ end
 
 -- Writes a typed record over the stored one with the same PK, or as a new row.
 local function writeTyped(record)
+    local what = record.DataType .. " " .. tostring(record.DataPK)
     if record.PK ~= nil and record.PK > 0 then
-        manager:InsertOrReplaceData(Json.Encode(record))
+        manager:InsertOrReplaceData(Json.Encode(record), stored(what))
     else
         record.PK = 0
-        manager:InsertData(Json.Encode(record))
+        manager:InsertData(Json.Encode(record), stored(what))
     end
 end
 
@@ -126,7 +136,7 @@ function Store.SaveMail(playerPK, mail, read)
         mailId = mail.mailId, kind = mail.kind, time = mail.time, title = mail.title or "",
         body = mail.body or "", marchId = mail.marchId, read = read or false,
     }
-    manager:UpdataMailData(playerPK, mail.mailId, mail.kind, Json.Encode(content))
+    manager:UpdataMailData(playerPK, mail.mailId, mail.kind, Json.Encode(content), stored("mail " .. mail.mailId))
 end
 
 -- A stored mail by id, or nil.

@@ -112,6 +112,17 @@ function GameClient.IsLoggedIn()
     return state == "online"
 end
 
+-- The shell's word that the server compresses its messages otherwise than this client does: no setting
+-- change on the server side will help, the player (or the settings) must switch CompressMessages.
+function GameClient.IsCompressionMismatch(reason)
+    return type(reason) == "string" and reason:find("CompressMessages", 1, true) ~= nil
+end
+
+-- The mismatch in a few words for the screen: what the server does and which setting to change.
+function GameClient.ShortReason(reason)
+    return reason:match("^(.-) %(") or reason
+end
+
 function GameClient.RequestUnits()
     send("MapUnitsRequest")
 end

@@ -8,6 +8,7 @@ local Frame = require("common/Frame")
 local BattleSetup = require("battle/BattleSetup")
 local ResourceManager = luanet.import_type("ResourceManager")
 local SpriteAtlas = luanet.import_type("Velmora.Engine.SpriteAtlas")
+local Sprite = luanet.import_type("Velmora.Engine.Sprite")
 local Image = luanet.import_type("Velmora.Engine.Image")
 local BattleGroupState = luanet.import_type("BattleGroupState")
 local Vector2 = luanet.import_type("System.Numerics.Vector2")
@@ -148,6 +149,14 @@ local function tick()
     if battle:IsBattleFinish() then
         showResult()
     end
+end
+
+-- Starts decoding the battle screen's pictures on workers; returns a function that tells when they are in.
+function BattleScreen.Preload()
+    return GameKit.Preload("battle", {
+        { "BattleField", luanet.ctype(Sprite) },
+        { "BattleAtlas", luanet.ctype(SpriteAtlas) },
+    })
 end
 
 -- Plays the battle of a report. `names` = { attacker, defender }; `outcome` is what the simulation came to

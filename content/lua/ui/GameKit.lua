@@ -72,6 +72,26 @@ function GameKit.AtlasSprite(parent, name, atlas, spriteName, x, y, width, heigh
     return image, sprite
 end
 
+-- Decodes assets of a bundle on workers ahead of a screen that shows them: `assets` = { { name, ctype }, ... }.
+-- Returns a function that tells whether all of them are in (the screen's own loads then find them decoded).
+function GameKit.Preload(bundle, assets)
+    local opened = ResourceManager.Instance and ResourceManager.Instance:LoadAssetBundle(bundle)
+    local requests = {}
+    if opened ~= nil then
+        for _, asset in ipairs(assets) do
+            requests[#requests + 1] = opened:LoadAssetAsync(asset[1], asset[2])
+        end
+    end
+    return function()
+        for _, request in ipairs(requests) do
+            if not request.IsDone then
+                return false
+            end
+        end
+        return true
+    end
+end
+
 -- A single sprite of a bundle.
 function GameKit.LoadSprite(bundle, asset)
     return ResourceManager.Instance:LoadAsset(bundle, asset, luanet.ctype(Sprite))

@@ -50,8 +50,13 @@ local function listen()
             setStatus(4021, GameKit.red)
             ui.login.button.Interactable = true
         end),
-        GameClient.On("lost", function()
-            setStatus(4021, GameKit.red)
+        GameClient.On("lost", function(reason)
+            if GameClient.IsCompressionMismatch(reason) then
+                ui.status:Set(4022, GameClient.ShortReason(reason))
+                ui.status:SetColor(GameKit.red)
+            else
+                setStatus(4021, GameKit.red)
+            end
             ui.login.button.Interactable = true
         end),
     }
@@ -113,7 +118,7 @@ function LoginScreen.Show(onLoggedIn)
     ui.login = GameKit.Button(card, "Login", 4015, 90, -58, 230, 66, LoginScreen.OnLogin)
     -- the developers' corner: every widget of the shell on one screen
     GameKit.Button(card, "Widgets", 4023, -150, -82, 140, 36, LoginScreen.OnWidgets, "steel")
-    ui.status = GameKit.Label(root, "Status", "", 22, GameKit.light, 0, -345, 900, { shadow = true })
+    ui.status = GameKit.Label(root, "Status", "", 22, GameKit.light, 0, -345, 1240, { shadow = true })
     local version = GameKit.Label(root, "Version", 9007, 18, GameKit.light, 0, 0, 300, { shadow = true, align = "left", args = { content.version } })
     GameKit.Anchor(version.object, 0, 0, 20, 12, 300, 28)
     languageButton(root)

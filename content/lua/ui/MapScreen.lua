@@ -86,6 +86,11 @@ function MapScreen.IsOpen()
     return ui.root ~= nil and not isnull(ui.root)
 end
 
+-- Open, and past its loading: the map has drawn its first window and the loading label is gone.
+function MapScreen.IsReady()
+    return MapScreen.IsOpen() and ui.loading == nil
+end
+
 function MapScreen.Map()
     return WorldMapManager.GetInstance()
 end
@@ -351,7 +356,13 @@ function MapScreen.Open(onMail, onSettings)
     ui.root = GameKit.Screen("MapScreen", 10)
     hud(ui.root)
     card(ui.root)
+    -- the map opens over a few frames; until its first window is drawn the screen says it is loading
+    ui.loading = GameKit.Label(ui.root, "Loading", 1006, 36, GameKit.light, 0, 0, 480, { shadow = true })
     stopFrame = Frame.Every(function()
+        if ui.loading ~= nil and map.IsLoaded then
+            ui.loading.object:SetActive(false)
+            ui.loading = nil
+        end
         pointer()
         marchBar()
     end)

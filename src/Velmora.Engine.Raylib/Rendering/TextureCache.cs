@@ -3,7 +3,9 @@ namespace Velmora.Engine.Raylib;
 /// <summary>
 /// Device copies of the engine's textures, keyed by the texture object. A texture is uploaded when first
 /// drawn, uploaded again when its version moves on (recreated when its size changed), and released when
-/// it is destroyed or has not been drawn for <see cref="EvictAfterFrames"/> frames.
+/// it is destroyed or has not been drawn for <see cref="EvictAfterFrames"/> frames. A texture that is not
+/// readable gives its pixels up once uploaded: the device copy is then the only one, so it stays until the
+/// texture is destroyed.
 /// </summary>
 internal sealed class TextureCache(ITextureUploader uploader, int evictAfterFrames = TextureCache.DefaultEvictAfterFrames)
 {
@@ -33,13 +35,15 @@ internal sealed class TextureCache(ITextureUploader uploader, int evictAfterFram
         }
         else
         {
-            if (entry.Version != texture.Version && entry.Id != 0)
+            if (entry.Version != texture.Version && entry.Id != 0 && texture.HasPixels)
                 uploader.Update(entry.Id, texture);
             if (entry.PointFilter != texture.PointFilter && entry.Id != 0)
                 uploader.SetFilter(entry.Id, texture.PointFilter);
             entry = entry with { Version = texture.Version, PointFilter = texture.PointFilter };
         }
         _entries[texture] = entry with { LastSeenFrame = _frame };
+        if (entry.Id != 0)
+            texture.ReleasePixels();
         return entry.Id;
     }
 
@@ -48,7 +52,8 @@ internal sealed class TextureCache(ITextureUploader uploader, int evictAfterFram
     {
         foreach (var (texture, entry) in _entries)
         {
-            if (texture.IsDestroyed || _frame - entry.LastSeenFrame >= EvictAfterFrames)
+            // a texture without its pixels could not be uploaded again
+            if (texture.IsDestroyed || (_frame - entry.LastSeenFrame >= EvictAfterFrames && texture.HasPixels))
             {
                 _entries.Remove(texture);
                 ReleaseEntry(entry);
@@ -66,7 +71,7 @@ internal sealed class TextureCache(ITextureUploader uploader, int evictAfterFram
 
     private Entry Upload(Texture2D texture)
     {
-        uint id = uploader.Create(texture);
+        uint id = texture.HasPixels ? uploader.Create(texture) : 0;
         if (id == 0)
             EngineLog.LogWarning($"Texture '{texture.Name}' ({texture.Width}x{texture.Height}) could not be uploaded; it draws as plain colour.");
         return new Entry(id, texture.Version, texture.Width, texture.Height, texture.PointFilter, _frame);

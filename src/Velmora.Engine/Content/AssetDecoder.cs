@@ -30,11 +30,11 @@ internal static class AssetDecoder
                 result = new TextAsset(asset.Name, bytes);
                 break;
             case AssetKind.Texture2D:
-                result = Texture2D.LoadPng(bytes, asset.Name);
+                result = Texture2D.LoadPng(bytes, asset.Name, readable: false);
                 break;
             case AssetKind.Sprite:
             {
-                var texture = Texture2D.LoadPng(bytes, asset.Name);
+                var texture = Texture2D.LoadPng(bytes, asset.Name, readable: false);
                 made.Add(texture);
                 var data = asset.Meta is null
                     ? new SpriteData()
@@ -69,7 +69,7 @@ internal static class AssetDecoder
     {
         var meta = asset.Meta ?? throw new InvalidDataException($"atlas '{asset.Name}' has no description");
         var data = ContentJsonContext.Read(source.Read(meta), ContentJsonContext.Default.SpriteAtlasData, $"atlas '{asset.Name}'");
-        var texture = Texture2D.LoadPng(png, asset.Name);
+        var texture = Texture2D.LoadPng(png, asset.Name, readable: false);
         made.Add(texture);
         var sprites = new List<Sprite>();
         foreach (var s in data.Sprites)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -13,7 +14,8 @@ public sealed class ComponentTypeInfo
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private readonly Dictionary<string, ComponentField> _byName = new(StringComparer.Ordinal);
 
-    internal ComponentTypeInfo(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RootedMembers.Justification)]
+    internal ComponentTypeInfo([DynamicallyAccessedMembers(ComponentRegistration.Members)] Type type)
     {
         Type = type;
         var fields = new List<ComponentField>();

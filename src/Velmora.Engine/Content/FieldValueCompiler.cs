@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -71,9 +72,10 @@ internal sealed class FieldValueCompiler(IReadOnlyDictionary<int, TemplateIdTarg
         int i = 0;
         foreach (var item in json.EnumerateArray())
             items.Add(Compile(item, element, $"{where}[{i++}]"));
-        return new CollectionBinding(collection, element, items);
+        return new CollectionBinding(collection, items);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedMembers.Justification)]
     private DataObjectBinding CompileDataObject(JsonElement json, Type type, Func<object> create, string where)
     {
         var info = ComponentRegistry.Describe(type);
@@ -189,6 +191,8 @@ internal sealed class FieldValueCompiler(IReadOnlyDictionary<int, TemplateIdTarg
     }
 
     /// <summary>A struct, or a class that is no engine object and can be made without arguments.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedMembers.Justification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedMembers.Justification)]
     private static bool IsDataType(Type type, out Func<object> create)
     {
         create = null!;

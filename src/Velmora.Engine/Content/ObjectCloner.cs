@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Velmora.Engine;
@@ -92,6 +93,7 @@ internal static class ObjectCloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedMembers.Justification)]
     private static object? Copy(object? value, Dictionary<EngineObject, EngineObject> map, int depth = 0)
     {
         // deeper than any sensible data: a structure that refers back to itself is shared from here on
@@ -128,6 +130,7 @@ internal static class ObjectCloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RootedMembers.Justification)]
     private static object? MakeEmpty(object value)
     {
         var constructor = value.GetType().GetConstructors().FirstOrDefault(c => c.GetParameters().All(p => p.IsOptional));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Velmora.Engine;
@@ -33,6 +34,7 @@ internal static class TemplateBuilder
         return results;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedMembers.Justification)]
     private static SceneObject Make(PlannedObject plan, Transform? parent, string name, TemplateBuildContext context,
         List<(PlannedObject, SceneObject, List<Component>)> made)
     {

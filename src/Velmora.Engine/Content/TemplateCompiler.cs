@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Velmora.Engine;
@@ -68,6 +69,7 @@ internal static class TemplateCompiler
         return new PlannedObject(obj, path, components, children);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedMembers.Justification)]
     private static List<(ComponentField, ValueBinding)> PlanFields(TemplateComponentData component, Type type, string where, FieldValueCompiler values)
     {
         var fields = new List<(ComponentField, ValueBinding)>();

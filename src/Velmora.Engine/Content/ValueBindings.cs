@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Velmora.Engine;
@@ -69,7 +70,7 @@ internal sealed class AtlasSpriteBinding(string atlas, string sprite) : ValueBin
 }
 
 /// <summary>A JSON array for an array or list field; a fresh collection each time.</summary>
-internal sealed class CollectionBinding(Type collectionType, Type elementType, IReadOnlyList<ValueBinding> items) : ValueBinding
+internal sealed class CollectionBinding(Type collectionType, IReadOnlyList<ValueBinding> items) : ValueBinding
 {
     public override void CollectAssets(List<TemplateAssetReference> references, string where)
     {
@@ -77,11 +78,12 @@ internal sealed class CollectionBinding(Type collectionType, Type elementType, I
             items[i].CollectAssets(references, $"{where}[{i}]");
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedMembers.Justification)]
     public override object? Resolve(TemplateBuildContext context, string where)
     {
         if (collectionType.IsArray)
         {
-            var array = Array.CreateInstance(elementType, items.Count);
+            var array = Array.CreateInstanceFromArrayType(collectionType, items.Count);
             for (int i = 0; i < items.Count; i++)
                 array.SetValue(items[i].Resolve(context, $"{where}[{i}]"), i);
             return array;

@@ -46,6 +46,23 @@ public sealed class HostBridge
     public void SendMessage(string objectName, string methodName, string? message) =>
         _dispatcher.Post(() => Deliver(objectName, methodName, message));
 
+    /// <summary>
+    /// <see cref="SendMessage(string, string, string?)"/>, then <paramref name="delivered"/> on the main
+    /// thread once the receiver has had it (or it was dropped): how a host paces what it sends.
+    /// </summary>
+    public void SendMessage(string objectName, string methodName, string? message, Action delivered) =>
+        _dispatcher.Post(() =>
+        {
+            try
+            {
+                Deliver(objectName, methodName, message);
+            }
+            finally
+            {
+                delivered();
+            }
+        });
+
     private static void Deliver(string objectName, string methodName, string? message)
     {
         var receiver = SceneObject.Find(objectName);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Velmora.Engine;
 
 /// <summary>
@@ -16,6 +18,10 @@ public sealed class Player : IPlatformEvents, IDisposable
     // scaled game time not yet consumed by fixed steps
     private double _fixedAccumulator;
     private bool _quitRequested;
+    // loading work under way (BeginLoading); while any is, frames follow each other without the pacing sleep
+    private int _loading;
+    private double _loadingSince;
+    private double _lastDrawAt = double.NegativeInfinity;
     private bool _paused;
     private bool _disposed;
 
@@ -80,11 +86,38 @@ public sealed class Player : IPlatformEvents, IDisposable
 
     public bool IsPaused => _paused;
 
-    /// <summary>Raised on the main thread once per frame after the draw.</summary>
+    /// <summary>Raised on the main thread after each frame's draw (unpaced loading frames draw at the target frame rate).</summary>
     public event Action? FramePresented;
+
+    /// <summary>
+    /// Raised on the main thread at the end of every frame with the wall-clock seconds the frame worked,
+    /// from its start to its last deferred destroy (the pacing sleep excluded), whatever the clock.
+    /// </summary>
+    public event Action<double>? FrameEnded;
 
     /// <summary>The process exit code the game named when it quit; 0 unless a quit named another.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>Unpaced loading frames end after this long however many loads say they run: a load that is never ended costs pacing, not a busy loop for ever.</summary>
+    public static readonly TimeSpan MaxUnpacedLoading = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// Some loading work is under way (<see cref="BeginLoading"/>) and began less than
+    /// <see cref="MaxUnpacedLoading"/> ago: the loop runs its frames back to back instead of pacing them.
+    /// </summary>
+    public bool IsLoading => _loading > 0 && Clock.Now - _loadingSince < MaxUnpacedLoading.TotalSeconds;
+
+    /// <summary>
+    /// Says that loading work runs over the next frames (a start-up, a screen that builds over several frames):
+    /// until the result is disposed, frames are not paced to <see cref="TargetFrameRate"/>, so the work is
+    /// done as soon as it can be. Disposing it twice ends it once.
+    /// </summary>
+    public IDisposable BeginLoading()
+    {
+        if (_loading++ == 0)
+            _loadingSince = Clock.Now;
+        return new LoadingScope(this);
+    }
 
     /// <summary>Asks the loop to end after this frame.</summary>
     public void Quit() => _quitRequested = true;
@@ -107,7 +140,7 @@ public sealed class Player : IPlatformEvents, IDisposable
             frames++;
             if (maxFrames > 0 && frames >= maxFrames)
                 break;
-            if (Clock.Paces && TargetFrameRate > 0)
+            if (Clock.Paces && TargetFrameRate > 0 && !IsLoading)
             {
                 // a frame that took its whole budget or more is followed at once
                 double rest = 1.0 / TargetFrameRate - (Clock.Now - start);
@@ -131,6 +164,7 @@ public sealed class Player : IPlatformEvents, IDisposable
     {
         if (HasQuit)
             return;
+        long workStart = Stopwatch.GetTimestamp();
         double now = Clock.Now;
         double delta = now - _lastFrameStart;
         _lastFrameStart = now;
@@ -150,12 +184,15 @@ public sealed class Player : IPlatformEvents, IDisposable
             Routines.ResumeAfterUpdate();
             World.RunLateUpdate();
         }
-        Draw();
+        if (ShouldDraw(now))
+            Draw(now);
+        Backend.Audio.Update();
         Routines.ResumeAtEndOfFrame();
         Scenes.ApplyPending();
         World.ProcessDestroyQueue();
         if (_quitRequested)
             PerformQuit();
+        FrameEnded?.Invoke(Stopwatch.GetElapsedTime(workStart).TotalSeconds);
     }
 
     void IPlatformEvents.QuitRequested() => Quit();
@@ -213,8 +250,14 @@ public sealed class Player : IPlatformEvents, IDisposable
         }
     }
 
-    private void Draw()
+    // Unpaced loading frames on the real clock draw at the target frame rate only: the screen still moves as
+    // often as a paced one, and the loading's frames do not each wait for a whole picture.
+    private bool ShouldDraw(double now) =>
+        !(IsLoading && Clock.Paces && TargetFrameRate > 0 && now - _lastDrawAt < 1.0 / TargetFrameRate);
+
+    private void Draw(double now)
     {
+        _lastDrawAt = now;
         DrawList.Clear();
         try
         {
@@ -225,7 +268,6 @@ public sealed class Player : IPlatformEvents, IDisposable
             EngineLog.LogException(ex);
         }
         Backend.Present(DrawList);
-        Backend.Audio.Update();
         try
         {
             FramePresented?.Invoke();
@@ -245,5 +287,18 @@ public sealed class Player : IPlatformEvents, IDisposable
         World.DestroyAll();
         World.ProcessDestroyQueue();
         HasQuit = true;
+    }
+
+    private sealed class LoadingScope(Player player) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended)
+                return;
+            _ended = true;
+            player._loading--;
+        }
     }
 }

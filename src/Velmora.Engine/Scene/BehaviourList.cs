@@ -71,14 +71,29 @@ internal sealed class BehaviourList(int slot)
                 int calling = 0;
                 try
                 {
-                    for (int i = resumeAt; i < end; i++)
+                    if (batches is null)
                     {
-                        // read through the field: an addition during the call may have moved the items to a bigger array
-                        var component = _items[i];
-                        if (component is null)
-                            continue;
-                        calling = i;
-                        call.Invoke(component, batches is null ? null : batches[i]);
+                        // no member has a batch: the common loop, with nothing but the call in it
+                        for (int i = resumeAt; i < end; i++)
+                        {
+                            // read through the field: an addition during the call may have moved the items to a bigger array
+                            var component = _items[i];
+                            if (component is null)
+                                continue;
+                            calling = i;
+                            call.Invoke(component, null);
+                        }
+                    }
+                    else
+                    {
+                        for (int i = resumeAt; i < end; i++)
+                        {
+                            var component = _items[i];
+                            if (component is null)
+                                continue;
+                            calling = i;
+                            call.Invoke(component, batches[i]);
+                        }
                     }
                     break;
                 }

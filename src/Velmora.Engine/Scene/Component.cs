@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Velmora.Engine;
@@ -7,6 +8,7 @@ namespace Velmora.Engine;
 /// Awake and OnEnable when the component becomes live, Start before its first Update, then
 /// FixedUpdate / Update / LateUpdate each frame, OnDisable and OnDestroy when it goes away.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentRegistration.Members)]
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;

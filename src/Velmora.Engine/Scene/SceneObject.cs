@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -59,7 +60,7 @@ public sealed partial class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.Name}' is not a component that can be added.", nameof(type));
@@ -128,6 +129,7 @@ public sealed partial class SceneObject : EngineObject
     }
 
     /// <summary>Calls the method of that name on every component of this object, with the argument when it takes one.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = RootedMembers.Justification)]
     public void SendMessage(string methodName, object? argument = null)
     {
         bool received = false;
@@ -198,7 +200,8 @@ public sealed partial class SceneObject : EngineObject
 
     private protected override void DestroyNow() => World.Current.DestroyObject(this);
 
-    private static MethodInfo? FindMessageTarget(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RootedMembers.Justification)]
+    private static MethodInfo? FindMessageTarget([DynamicallyAccessedMembers(ComponentRegistration.Members)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)

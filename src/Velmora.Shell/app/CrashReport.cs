@@ -9,9 +9,13 @@ internal static class CrashReport
     public const string Path = "/Report/AndroidReport/PostRequest";
     public const string MediaType = "application/json";
 
-    public static string BuildText(string gameVersion, string stackTrace)
+    /// <summary>
+    /// The report's text; an error that came more than once says how often (";Count:"), and the engine's
+    /// message of the error, when there is one, comes before the trace (";Message:").
+    /// </summary>
+    public static string BuildText(string gameVersion, string stackTrace, string message = "", int count = 1)
     {
-        var text = new StringBuilder(256 + stackTrace.Length);
+        var text = new StringBuilder(256 + stackTrace.Length + message.Length);
         text.Append("GameVersion:").Append(gameVersion)
             .Append(";Platform:").Append(Application.PlatformName)
             .Append(";WifiState:").Append(DeviceInfo.Reachability == NetworkReachability.ReachableViaCarrierDataNetwork ? "NotWifi" : "Wifi")
@@ -19,8 +23,12 @@ internal static class CrashReport
             .Append(";DeviceName:").Append(DeviceInfo.Name)
             .Append(";DeviceType:").Append(DeviceInfo.Type.ToString())
             .Append(";GraphicsMemorySize:").Append(DeviceInfo.GraphicsMemoryMB.ToString(CultureInfo.InvariantCulture))
-            .Append(";SystemMemorySize:").Append(DeviceInfo.SystemMemoryMB.ToString(CultureInfo.InvariantCulture))
-            .Append(";\nStackTrace:").Append(stackTrace)
+            .Append(";SystemMemorySize:").Append(DeviceInfo.SystemMemoryMB.ToString(CultureInfo.InvariantCulture));
+        if (count > 1)
+            text.Append(";Count:").Append(count.ToString(CultureInfo.InvariantCulture));
+        if (message.Length > 0)
+            text.Append(";Message:").Append(message);
+        text.Append(";\nStackTrace:").Append(stackTrace)
             .Append(';');
         return text.ToString();
     }

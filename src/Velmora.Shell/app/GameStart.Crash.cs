@@ -10,7 +10,7 @@ public sealed partial class GameStart
     /// <summary>The stack trace of the last crash report sent; the same trace again in a row is not sent.</summary>
     public static string CrashInfo = string.Empty;
 
-    private static string LocalFilesVersion => UpdateManager.Instance?.GetLocalFilesVersion ?? ResDefine.PackageInsideVersion;
+    internal static string LocalFilesVersion => UpdateManager.Instance?.GetLocalFilesVersion ?? ResDefine.PackageInsideVersion;
 
     private void LogReceivedCallBack(string condition, string stackTrace, LogType type)
     {
@@ -25,37 +25,68 @@ public sealed partial class GameStart
             default:
                 return;
         }
-        UpCrashStack(type, stackTrace, false);
+        Report(type, condition, stackTrace, false);
     }
 
     /// <summary>
-    /// Posts a crash report of <paramref name="stackTrace"/>. Unless <paramref name="isCrashInfo"/> is set,
-    /// a repeat of the last trace, a script error and anything raised while quitting are left out.
-    /// Never throws and never retries.
+    /// Reports <paramref name="stackTrace"/>. Unless <paramref name="isCrashInfo"/> is set, a script error
+    /// and anything raised while quitting are left out. The same report again is counted, not sent again;
+    /// reports leave a few a minute (<see cref="CrashReportQueue"/>). Never throws and never retries.
     /// </summary>
-    public static void UpCrashStack(LogType logType, string stackTrace, bool isCrashInfo)
+    public static void UpCrashStack(LogType logType, string stackTrace, bool isCrashInfo) => Report(logType, "", stackTrace, isCrashInfo);
+
+    private static void Report(LogType logType, string message, string stackTrace, bool isCrashInfo)
     {
         try
         {
             if (!isCrashInfo)
             {
-                if (stackTrace == CrashInfo
-                    || stackTrace.Contains(LuaScriptErrors.ConversionStepName, StringComparison.Ordinal)
+                if (stackTrace.Contains(LuaScriptErrors.ConversionStepName, StringComparison.Ordinal)
                     || stackTrace.Contains(QuitStepName, StringComparison.Ordinal))
                     return;
                 CrashInfo = stackTrace;
             }
-            var http = HttpManager.Instance;
-            if (http is null)
-                return;
-            var json = CrashReport.ToJson(logType, CrashReport.BuildText(LocalFilesVersion, stackTrace));
-            var url = DeploymentSettings.Current.CrashReportEndpoint.TrimEnd('/') + CrashReport.Path;
-            http.Post(url, json, Encoding.UTF8, CrashReport.MediaType, (ok, answer) =>
-                Log.Info(eLogType.Normal, ok ? "Crash日志上传成功：{0},{1}" : "Crash日志上传失败：{0},{1}", answer, json));
+            CrashReportQueue.Add(logType, message, stackTrace);
         }
         catch (Exception)
         {
-            // a report that cannot be built or sent is dropped: reporting it would only raise another
+            // a report that cannot be built is dropped: reporting it would only raise another
         }
+    }
+
+    /// <summary>Sends the reports whose turn has come; every frame.</summary>
+    private static void SendCrashReports()
+    {
+        if (HttpManager.Instance is not { } http)
+            return;
+        try
+        {
+            CrashReportQueue.Pump(json => PostCrashReport(http, json));
+        }
+        catch (Exception)
+        {
+            // a report that cannot be sent is dropped: reporting it would only raise another
+        }
+    }
+
+    /// <summary>At quit: what may still go goes, the rest is kept for the next start.</summary>
+    private static void SendOrKeepCrashReports()
+    {
+        var http = HttpManager.Instance;
+        try
+        {
+            CrashReportQueue.KeepPending(http is null ? null : json => PostCrashReport(http, json));
+        }
+        catch (Exception)
+        {
+            // as above
+        }
+    }
+
+    private static void PostCrashReport(HttpManager http, string json)
+    {
+        var url = DeploymentSettings.Current.CrashReportEndpoint.TrimEnd('/') + CrashReport.Path;
+        http.Post(url, json, Encoding.UTF8, CrashReport.MediaType, (ok, answer) =>
+            Log.Info(eLogType.Normal, ok ? "Crash日志上传成功：{0},{1}" : "Crash日志上传失败：{0},{1}", answer, json));
     }
 }

@@ -53,6 +53,7 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
 
     protected override void Update()
     {
+        SendCrashReports();
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Q))
         {
             if (m_app.GetCurrentState() is not AppStateGaming)
@@ -69,6 +70,7 @@ public sealed partial class GameStart : SceneSingleton<GameStart>
         m_app.Stop();
         uninitializeSystem();
         EngineLog.LogMessageReceived -= LogReceivedCallBack;
+        SendOrKeepCrashReports();
     }
 
     /// <summary>Shuts the services down, in order, for a quit or a restart.</summary>

@@ -91,12 +91,11 @@ public sealed class ResourceManager : SceneSingleton<ResourceManager>
         isInited = false;
     }
 
-    /// <summary>Has the engine unload the assets nothing uses, then collects garbage in full.</summary>
-    public void ClearMemory()
-    {
-        Resources.UnloadUnusedAssets();
-        GC.Collect();
-    }
+    /// <summary>
+    /// Has the engine unload the assets nothing uses. The garbage they leave is the runtime's to collect when
+    /// it sees fit: a forced full collection here stalled the frame of every scene change.
+    /// </summary>
+    public void ClearMemory() => Resources.UnloadUnusedAssets();
 
     /// <summary>
     /// The bundle lower-case(<paramref name="abname"/>) + ".assetbundle" from the package folder, with every

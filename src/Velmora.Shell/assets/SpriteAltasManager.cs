@@ -14,7 +14,10 @@ public sealed class SpriteAltasManager
 
     public static SpriteAltasManager GetInstance() => s_instance ??= new SpriteAltasManager();
 
-    public void LoadAltas() => mapAltas = ResourceManager.Instance?.LoadAsset<SpriteAtlas>("mapaltas", "MapAltas");
+    /// <summary>The bundle of the map atlas.</summary>
+    public const string MapAtlasBundle = "mapaltas";
+
+    public void LoadAltas() => mapAltas = ResourceManager.Instance?.LoadAsset<SpriteAtlas>(MapAtlasBundle, "MapAltas");
 
     public void LoadWorldMapAltas() => bigMapAltas = ResourceManager.Instance?.LoadAsset<SpriteAtlas>("worldmap", "worldmap");
 

@@ -55,9 +55,10 @@ public sealed partial class Battle
         moraleNotChangeLimit = BattleData.GetInt("morale_notChange");
         moraleCost = BattleData.GetFloat("morale_cost");
         frameCount = 0;
-        _hitFactors = new HitFactors();
         bt1.PerpareBattle(this);
         bt2.PerpareBattle(this);
+        // after the groups took their heroes in
+        _hitFactors = new HitFactors(this);
         SetMoraleRates();
         ChangeState(BattleState.AttackerPlaced);
         ChangeState(BattleState.WallPhase);

@@ -23,6 +23,7 @@ public sealed partial class BattleGroup
                 continue;
             var stats = counted.Stats;
             counted.hp_add = hpMult;
+            counted.HpFactor = hpRatio;
             soldier_num += unit.count;
             hp += stats.Hp * (double)unit.count * hpRatio;
             attack += stats.Attack * unit.count * attackRatio;

@@ -21,10 +21,14 @@ public abstract class CountedUnit : BattleUnit
         this.count = count;
         simu_count = count;
         Stats = SoldierStats.Read(unitType);
-        simu_perHP = (int)((1f + BattleData.GetFloat(HpRatioKey)) * Stats.Hp);
+        HpFactor = 1f + BattleData.GetFloat(HpRatioKey);
+        simu_perHP = (int)(HpFactor * Stats.Hp);
     }
 
     internal SoldierStats Stats { get; }
+
+    /// <summary>1 + "hp_ratio", read again when the battle starts, so its end reads no constant.</summary>
+    internal float HpFactor { get; set; }
 
     /// <summary>Absorbs what the simulated soldiers can of <paramref name="hit"/> and returns the rest.</summary>
     public double OnSimuHit(double hit)
@@ -45,7 +49,7 @@ public abstract class CountedUnit : BattleUnit
     /// </summary>
     public double CalculateLose(double totalLoseHP)
     {
-        double per = Stats.Hp * (double)hp_add * (1f + BattleData.GetFloat(HpRatioKey));
+        double per = Stats.Hp * (double)hp_add * HpFactor;
         if (per <= 0)
             return totalLoseHP;
         double all = per * count;

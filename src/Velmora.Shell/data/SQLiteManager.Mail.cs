@@ -8,34 +8,34 @@ public sealed partial class SQLiteManager
     private const string EmailTypeName = nameof(SLGEmailData);
     private const string TrimmedMail = "删除额外邮件";
 
-    /// <summary>Stores one mail; the same mail stored again replaces its content and keeps its row.</summary>
-    public void InsertMailData(string playerPK, long mailPK, int mailType, string mailData)
+    /// <summary>
+    /// Stores one mail; the same mail stored again replaces its content and keeps its row.
+    /// <paramref name="responseCall"/>, when given, hears true once the mail is stored (false and why when it never is).
+    /// </summary>
+    public void InsertMailData(string playerPK, long mailPK, int mailType, string mailData, LuaFunction? responseCall = null)
     {
-        if (Hotfix.TryInvoke(__Hotfix0_InsertMailData, this, playerPK, mailPK, mailType, mailData))
+        if (Hotfix.TryInvoke(__Hotfix0_InsertMailData, this, playerPK, mailPK, mailType, mailData, responseCall))
             return;
-        if (IsOpen())
-            Try(() => StoreMail(NewMail(playerPK, mailPK, mailType, mailData)));
+        QueueMail(nameof(InsertMailData), playerPK, mailPK, mailType, mailData, responseCall);
     }
 
     /// <summary>
     /// Stores one mail like <see cref="InsertMailData"/>. A row written without the current server could
     /// never be found, changed or trimmed again, so this mail is stamped with it too.
     /// </summary>
-    public void InsertOrReplaceEmailData(string playerPK, long mailPK, int mailType, string mailData)
+    public void InsertOrReplaceEmailData(string playerPK, long mailPK, int mailType, string mailData, LuaFunction? responseCall = null)
     {
-        if (Hotfix.TryInvoke(__Hotfix0_InsertOrReplaceEmailData, this, playerPK, mailPK, mailType, mailData))
+        if (Hotfix.TryInvoke(__Hotfix0_InsertOrReplaceEmailData, this, playerPK, mailPK, mailType, mailData, responseCall))
             return;
-        if (IsOpen())
-            Try(() => StoreMail(NewMail(playerPK, mailPK, mailType, mailData)));
+        QueueMail(nameof(InsertOrReplaceEmailData), playerPK, mailPK, mailType, mailData, responseCall);
     }
 
     /// <summary>Writes the mail over the stored one of the same player, mail id and server, or stores it as new.</summary>
-    public void UpdataMailData(string playerPK, long mailPK, int mailType, string mailData)
+    public void UpdataMailData(string playerPK, long mailPK, int mailType, string mailData, LuaFunction? responseCall = null)
     {
-        if (Hotfix.TryInvoke(__Hotfix0_UpdataMailData, this, playerPK, mailPK, mailType, mailData))
+        if (Hotfix.TryInvoke(__Hotfix0_UpdataMailData, this, playerPK, mailPK, mailType, mailData, responseCall))
             return;
-        if (IsOpen())
-            Try(() => StoreMail(NewMail(playerPK, mailPK, mailType, mailData)));
+        QueueMail(nameof(UpdataMailData), playerPK, mailPK, mailType, mailData, responseCall);
     }
 
     /// <summary>
@@ -69,7 +69,8 @@ public sealed partial class SQLiteManager
                 extra.Add(mails[i].PK);
                 Log.Info(eLogType.Normal, TrimmedMail);
             }
-            DeleteMails(extra);
+            if (extra.Count > 0)
+                Write("trimming " + extra.Count + " mails", 0, () => DeleteMails(extra), null);
         }
         catch (Exception e)
         {
@@ -81,22 +82,26 @@ public sealed partial class SQLiteManager
     }
 
     /// <summary>Deletes every mail stored under another server than <paramref name="serverID"/>, with a log line per mail.</summary>
-    public void DeleteTypeData(string serverID)
+    public void DeleteTypeData(string serverID, LuaFunction? responseCall = null)
     {
-        if (Hotfix.TryInvoke(__Hotfix0_DeleteTypeData, this, serverID))
+        if (Hotfix.TryInvoke(__Hotfix0_DeleteTypeData, this, serverID, responseCall))
             return;
         if (!IsOpen())
+        {
+            Tell(responseCall, false, NotConnected);
             return;
+        }
         try
         {
             var others = _connection!.QueryScalars<int>("SELECT PK FROM SLGEmailData WHERE ServerID IS NOT ? ORDER BY PK", serverID);
             foreach (var _ in others)
                 Log.Info(eLogType.Normal, TrimmedMail);
-            DeleteMails(others);
+            Write(nameof(DeleteTypeData), 0, () => DeleteMails(others), responseCall);
         }
         catch (Exception e)
         {
             EngineLog.LogError(e.ToString());
+            Tell(responseCall, false, e.Message);
         }
     }
 
@@ -131,12 +136,23 @@ public sealed partial class SQLiteManager
         return string.Empty;
     }
 
-    /// <summary>The store step of a mail: stamped with the current server, it replaces the stored row of the same mail (keeping its PK) or becomes a new row.</summary>
-    private void StoreMail(SLGEmailData mail)
+    private void QueueMail(string what, string playerPK, long mailPK, int mailType, string mailData, LuaFunction? responseCall)
     {
-        mail.ServerID = m_serverID;
+        if (!IsOpen())
+        {
+            Tell(responseCall, false, NotConnected);
+            return;
+        }
+        string serverID = m_serverID;
+        Write(what, (mailData?.Length ?? 0) + (playerPK?.Length ?? 0), () => StoreMail(NewMail(playerPK!, mailPK, mailType, mailData!), serverID), responseCall);
+    }
+
+    /// <summary>The store step of a mail: stamped with its server, it replaces the stored row of the same mail (keeping its PK) or becomes a new row.</summary>
+    private void StoreMail(SLGEmailData mail, string serverID)
+    {
+        mail.ServerID = serverID;
         var connection = Writing();
-        if (m_mailKeys!.Find(mail.playerPK, mail.DataPK, m_serverID, out int pk, out _))
+        if (m_mailKeys!.Find(mail.playerPK, mail.DataPK, serverID, out int pk, out _))
         {
             mail.PK = pk;
             connection.InsertOrReplace(mail);

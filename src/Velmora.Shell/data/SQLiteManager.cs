@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using NLua;
 using SQLite;
-using SQLitePCL;
 using Velmora.Engine;
 
 /// <summary>
@@ -8,7 +8,8 @@ using Velmora.Engine;
 /// (<see cref="SLGTypeData"/>) and mails (<see cref="SLGEmailData"/>), stored per player under the
 /// current server. The scripts call it on the main thread with JSON text and plain values and get text
 /// back, returned or passed to their callback. No operation throws: errors are logged and the call
-/// returns empty. The writes of one frame are committed together at the end of the frame.
+/// returns empty. The writes of one frame are committed together at the end of the frame; a write the
+/// database cannot take now (another program's lock, a disk fault) waits in memory until it can.
 /// </summary>
 public sealed partial class SQLiteManager : Component
 {
@@ -49,7 +50,7 @@ public sealed partial class SQLiteManager : Component
         }
         catch (Exception e)
         {
-            Log.Error(e.ToString());
+            Log.Error("SQLiteManager: the database cannot be opened; the game goes on without its local store: " + e);
             Close();
         }
     }
@@ -83,24 +84,6 @@ public sealed partial class SQLiteManager : Component
         return path;
     }
 
-    /// <summary>Commits the writes made since the last commit; on failure they stay pending for the next try.</summary>
-    internal void CommitPending()
-    {
-        if (_connection is null || raw.sqlite3_get_autocommit(_connection.Handle) != 0)
-            return;
-        try
-        {
-            _connection.Execute("COMMIT");
-        }
-        catch (SQLiteException e)
-        {
-            bool lost = raw.sqlite3_get_autocommit(_connection.Handle) != 0;
-            Log.Error(lost
-                ? "SQLiteManager: the last writes were rolled back by a failed commit: " + e
-                : "SQLiteManager: the last writes are not committed yet, trying again: " + e);
-        }
-    }
-
     protected override void LateUpdate() => CommitPending();
 
     protected override void OnApplicationPause(bool pause)
@@ -109,7 +92,7 @@ public sealed partial class SQLiteManager : Component
             CommitPending();
     }
 
-    protected override void OnApplicationQuit() => CommitPending();
+    protected override void OnApplicationQuit() => CommitBeforeClosing();
 
     protected override void OnDestroy() => Close();
 
@@ -184,7 +167,7 @@ public sealed partial class SQLiteManager : Component
 
     private void Close()
     {
-        CommitPending();
+        CommitBeforeClosing();
         m_mailKeys?.Dispose();
         m_mailKeys = null;
         _connection?.Dispose();
@@ -200,13 +183,11 @@ public sealed partial class SQLiteManager : Component
         return false;
     }
 
-    /// <summary>Opens the frame's write transaction when none is open.</summary>
+    /// <summary>The connection, inside the write transaction the write queue opened.</summary>
     private SQLiteConnection Writing()
     {
-        var connection = _connection!;
-        if (raw.sqlite3_get_autocommit(connection.Handle) != 0)
-            connection.Execute("BEGIN");
-        return connection;
+        Debug.Assert(InTransaction(), "writes run inside the write queue's transaction");
+        return _connection!;
     }
 
     /// <summary>Runs one operation's database work; an error is logged with its full text.</summary>

@@ -9,7 +9,8 @@ using Velmora.Engine;
 /// <see cref="OnSocketSend"/> are raised there. When the read loop ends for any reason but
 /// <see cref="DisConnect"/> — the server closed or reset the connection, a read failed, the stream broke
 /// its framing — the client disconnects, so its owner hears <see cref="OnDisconnected"/> instead of
-/// holding a dead connection. After <see cref="OnDistroy"/> no callback of the client runs.
+/// holding a dead connection. After <see cref="OnDistroy"/> no callback of the client runs. With a
+/// receive gate, each read waits until the gate has room (back-pressure on the server).
 /// </summary>
 public sealed class MyTcpClient
 {
@@ -25,6 +26,8 @@ public sealed class MyTcpClient
     private ByteBuffer? tmpLeftBuffer;
     private ReceivedMessages? receMessages;
     private Task _running = Task.CompletedTask;
+    // cancelled when the socket is closed: ends a wait for room to read
+    private CancellationTokenSource? _closing;
 
     public event Action? OnConnecting;
 
@@ -48,6 +51,9 @@ public sealed class MyTcpClient
     /// <summary>The connect and read loop of the current socket; completes once it has stopped.</summary>
     internal Task Running => _running;
 
+    /// <summary>Waited on before every read; none reads as fast as the server sends.</summary>
+    internal IReceiveGate? ReceiveGate { get; init; }
+
     public void InitTcpClient()
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp)
@@ -61,6 +67,7 @@ public sealed class MyTcpClient
         Buffer = new byte[socket.ReceiveBufferSize];
         tmpLeftBuffer = new ByteBuffer(Buffer.Length);
         receMessages = new ReceivedMessages();
+        _closing = new CancellationTokenSource();
         isInitTcpClient = true;
     }
 
@@ -132,6 +139,8 @@ public sealed class MyTcpClient
             {
                 // closing is best effort
             }
+            _closing?.Cancel();
+            _closing = null;
             Buffer = null;
             tmpLeftBuffer = null;
             receMessages = null;
@@ -185,15 +194,16 @@ public sealed class MyTcpClient
         {
             // reported by OnConnectedToServer
         }
-        if (OnConnectedToServer(socket, connecting))
-            await ReadLoopAsync(socket).ConfigureAwait(false);
+        if (OnConnectedToServer(socket, connecting, out var closing))
+            await ReadLoopAsync(socket, closing).ConfigureAwait(false);
     }
 
-    // The connect completion; true when the read loop is to start.
-    private bool OnConnectedToServer(Socket socket, Task connecting)
+    // The connect completion; true when the read loop is to start, with the token of the socket's close.
+    private bool OnConnectedToServer(Socket socket, Task connecting, out CancellationToken closing)
     {
         lock (_gate)
         {
+            closing = _closing?.Token ?? default;
             if (client != socket)
                 return false;
             tryConnect = false;
@@ -211,11 +221,23 @@ public sealed class MyTcpClient
         }
     }
 
-    private async Task ReadLoopAsync(Socket socket)
+    private async Task ReadLoopAsync(Socket socket, CancellationToken closing)
     {
         var buffer = Buffer!;
         while (true)
         {
+            if (ReceiveGate is not null)
+            {
+                try
+                {
+                    await ReceiveGate.WaitForRoomAsync(closing).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    // closed while waiting
+                    return;
+                }
+            }
             ValueTask<int> reading;
             try
             {

@@ -8,12 +8,16 @@ namespace Common;
 /// disconnect go to the host as calls; the host's reports come back through the SDK bridge on the main
 /// thread, received bytes included, which are cut into frames here. A stream that breaks its framing
 /// cannot be followed further: the client then closes the socket and reports the disconnection itself.
+/// While the game has no room for more of what the socket receives, the host is asked to stop reading
+/// it (and later to go on), so the server meets TCP back-pressure.
 /// </summary>
 public abstract class MyTcpClientAsBase : ISdkSocketClient
 {
     public const string ConnectTcpSocket = "ConnectTcpSocket";
     public const string SendTcpManagerData = "SendTcpManagerData";
     public const string DisConnectTcpManager = "DisConnectTcpManager";
+    public const string PauseTcpReceive = "PauseTcpReceive";
+    public const string ResumeTcpReceive = "ResumeTcpReceive";
 
     // held while a chunk is appended and split; the message list's own lock is taken inside it
     private readonly Lock _lock = new();
@@ -50,6 +54,9 @@ public abstract class MyTcpClientAsBase : ISdkSocketClient
 
     public bool IsConnected => isConnect;
 
+    /// <summary>The host was asked to stop reading this socket and has not been asked to go on.</summary>
+    public bool IsReceivePaused { get; private set; }
+
     /// <summary>The tag of this client's socket in the host application.</summary>
     protected abstract string Tag { get; }
 
@@ -58,6 +65,7 @@ public abstract class MyTcpClientAsBase : ISdkSocketClient
         if (!isInitTcpClient)
             InitTcpClient();
         tryConnect = true;
+        IsReceivePaused = false;
         CallHost(ConnectTcpSocket, ipe.Address.ToString(), ipe.Port, Tag);
         OnConnecting?.Invoke();
     }
@@ -90,11 +98,19 @@ public abstract class MyTcpClientAsBase : ISdkSocketClient
         }
     }
 
+    /// <summary>Asks the host to stop reading the socket (<paramref name="pause"/>) or to read it again.</summary>
+    public void PauseReceiving(bool pause)
+    {
+        CallHost(pause ? PauseTcpReceive : ResumeTcpReceive, Tag);
+        IsReceivePaused = pause;
+    }
+
     /// <summary>Asks the host to close the socket and drops the buffers; raises nothing.</summary>
     public void DisConnect(string res)
     {
         EngineLog.Log("DisConnect!" + res);
         CallHost(DisConnectTcpManager, Tag);
+        IsReceivePaused = false;
         tryConnect = false;
         isInitTcpClient = false;
         isConnect = false;

@@ -12,6 +12,24 @@ public sealed class NetSettings
     /// <summary>The most bytes a compressed server message may inflate to; a larger one is dropped.</summary>
     public int MaxInflatedMessageBytes { get; init; } = 4 * 1024 * 1024;
 
+    /// <summary>Server message bodies travel gzipped both ways (the scripts' <see cref="Util.CompressMessage"/> starts as this).</summary>
+    public bool CompressMessages { get; init; }
+
+    /// <summary>Bytes a connection's received messages may hold before it stops reading its socket.</summary>
+    public int ReceiveQueueBytes { get; init; } = 8 * 1024 * 1024;
+
+    /// <summary>Messages a connection may hold before it stops reading its socket.</summary>
+    public int ReceiveQueueMessages { get; init; } = 4096;
+
+    /// <summary>The most received messages handed to the scripts in one frame; the rest wait for the next frames.</summary>
+    public int MessagesPerFrame { get; init; } = 200;
+
+    /// <summary>Milliseconds of a frame the scripts may spend on received messages before the rest wait for the next frame.</summary>
+    public int MessageMillisecondsPerFrame { get; init; } = 8;
+
+    /// <summary>Seconds a server may keep a connection's received messages at their limit before it is disconnected.</summary>
+    public int ReceiveQueueFullSeconds { get; init; } = 10;
+
     /// <summary>Seconds one download of the update may take from its request to its last byte; 0 sets no limit.</summary>
     public int DownloadDeadlineSeconds { get; init; } = 600;
 

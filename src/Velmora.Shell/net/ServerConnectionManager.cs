@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Common;
@@ -9,8 +11,11 @@ using Velmora.Engine;
 /// chooses (0 the socket library, 1 <see cref="MyTcpClient"/>, anything else the host application's
 /// socket), and the hand-over of everything the transport reports to the scripts on the main thread.
 /// Transports report on their own threads; received messages and connection events alike are queued
-/// in the order they happened and handed to the scripts once per frame, so the scripts never run on a
-/// network thread and never hear of a disconnection before the messages that came ahead of it.
+/// in the order they happened and handed to the scripts on the next frames, so the scripts never run on
+/// a network thread and never hear of a disconnection before the messages that came ahead of it.
+/// The queue is bounded: at its limit the transport stops reading its socket until the scripts have
+/// taken half of it, each frame hands on at most a budget of messages and milliseconds, and a server
+/// that keeps the queue backed up past a time-out is disconnected.
 /// Each manager keeps its own override slots; the operations here read them through the Slot properties.
 /// </summary>
 public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<TSelf>
@@ -19,10 +24,8 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
 {
     private const string SendFailure = "Send find disconnect";
 
-    // everything the transports reported that the main thread has not handed on; guarded by its own lock
-    private readonly List<TcpInbound> receBytesArr = [];
-    // the frame's share of receBytesArr while it is handed on (main thread only)
-    private readonly List<TcpInbound> m_delivering = [];
+    // everything the transports reported that the main thread has not handed on yet
+    private readonly ReceiveQueue receBytesArr = new();
     private TcpConnection? _tcp;
     private MyTcpClient? _myTcp;
     private bool _isConnected;
@@ -30,15 +33,11 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
     /// <summary>The scripts' table; null before <see cref="Init"/> and after <see cref="Uninitialize"/>.</summary>
     protected TScripts? tcpMgr;
 
-    /// <summary>How many reports wait for the next frame.</summary>
-    internal int PendingCount
-    {
-        get
-        {
-            lock (receBytesArr)
-                return receBytesArr.Count;
-        }
-    }
+    /// <summary>How many reports wait for the next frames.</summary>
+    internal int PendingCount => receBytesArr.Count;
+
+    /// <summary>The received messages waiting for the scripts.</summary>
+    internal ReceiveQueue Received => receBytesArr;
 
     /// <summary>The background work of the open transport of type 0 or 1; completed when there is none.</summary>
     internal Task TransportRunning => _tcp?.Completion ?? _myTcp?.Running ?? Task.CompletedTask;
@@ -79,8 +78,7 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
             return;
         TcpDisPose();
         tcpMgr = null;
-        lock (receBytesArr)
-            receBytesArr.Clear();
+        receBytesArr.Clear();
     }
 
     /// <summary>Closes any connection and connects to a numeric IPv4 or IPv6 address; a malformed one throws to the caller.</summary>
@@ -176,23 +174,12 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
         CurrentTcpType = switchToType;
     }
 
-    /// <summary>Hands the frame's messages and events to the scripts, in arrival order, then calls their <c>Update</c>.</summary>
+    /// <summary>Hands the frame's share of the messages and events to the scripts, in arrival order, then calls their <c>Update</c>.</summary>
     protected override void Update()
     {
-        lock (receBytesArr)
-        {
-            m_delivering.AddRange(receBytesArr);
-            receBytesArr.Clear();
-        }
-        try
-        {
-            foreach (var inbound in m_delivering)
-                Deliver(inbound);
-        }
-        finally
-        {
-            m_delivering.Clear();
-        }
+        DeliverReceived();
+        DisconnectWhenBackedUp();
+        PaceHostReading();
         tcpMgr?.Update();
     }
 
@@ -203,6 +190,7 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
         // a destroyed manager leaves no connection behind
         TcpDisPose();
         tcpMgr = null;
+        receBytesArr.Dispose();
         base.OnDestory();
     }
 
@@ -245,10 +233,11 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
 
     private void ConnectTo(IPEndPoint endPoint)
     {
+        receBytesArr.NewConnection();
         switch (CurrentTcpType)
         {
             case 0:
-                var connection = new TcpConnection(new TcpManagerPackage());
+                var connection = new TcpConnection(new TcpManagerPackage(), receBytesArr);
                 connection.Connecting += OnTransportConnecting;
                 connection.Connected += () =>
                 {
@@ -262,7 +251,7 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
                 connection.Connect(endPoint);
                 break;
             case 1:
-                var client = new MyTcpClient();
+                var client = new MyTcpClient { ReceiveGate = receBytesArr };
                 client.OnConnecting += OnTransportConnecting;
                 client.OnConnected += OnTransportConnected;
                 client.OnDisconnected += OnTransportDisconnected;
@@ -289,34 +278,73 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
     private void OnTransportConnected()
     {
         EngineLog.Log("connected");
-        Queue(new TcpInbound(TcpInboundKind.Connected, null));
+        receBytesArr.Add(new TcpInbound(TcpInboundKind.Connected, null));
     }
 
     private void OnTransportDisconnected()
     {
         EngineLog.Log("Disconnected");
-        Queue(new TcpInbound(TcpInboundKind.Disconnected, null));
+        receBytesArr.Add(new TcpInbound(TcpInboundKind.Disconnected, null));
     }
 
     private void OnTransportReceived(byte[] message)
     {
         OnMessageArrived(message);
-        Queue(TcpInbound.Message(message));
+        receBytesArr.Add(TcpInbound.Message(message));
+        // the host's messages come in on the main thread; the sooner it hears to stop, the less comes after
+        PaceHostReading();
     }
 
-    private void OnTransportSent(byte[]? bytes) => Queue(new TcpInbound(TcpInboundKind.Sent, bytes));
+    private void OnTransportSent(byte[]? bytes) => receBytesArr.Add(new TcpInbound(TcpInboundKind.Sent, bytes));
 
-    private void Queue(TcpInbound inbound)
+    // At most the frame's budget of entries and milliseconds (0: no such limit; without a count, no more
+    // than were waiting when the frame began); the first entry always goes, so the queue moves.
+    private void DeliverReceived()
     {
-        lock (receBytesArr)
-            receBytesArr.Add(inbound);
+        var limits = NetSettings.Current;
+        int most = limits.MessagesPerFrame > 0 ? limits.MessagesPerFrame : Math.Max(1, receBytesArr.Count);
+        long started = Stopwatch.GetTimestamp();
+        for (int handed = 0; handed < most; handed++)
+        {
+            if (!receBytesArr.TryTake(out var inbound))
+                return;
+            Deliver(inbound);
+            if (limits.MessageMillisecondsPerFrame > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= limits.MessageMillisecondsPerFrame)
+                return;
+        }
+    }
+
+    // A server that sends faster than the scripts take, for longer than the time-out, is cut off.
+    private void DisconnectWhenBackedUp()
+    {
+        int limit = NetSettings.Current.ReceiveQueueFullSeconds;
+        if (limit <= 0 || receBytesArr.BackedUpFor < TimeSpan.FromSeconds(limit))
+            return;
+        EngineLog.LogWarning(string.Format(CultureInfo.InvariantCulture,
+            "{0}: the server kept the received messages at their limit for {1} s ({2} messages, {3} bytes waiting); disconnecting and dropping them",
+            ScriptTableName, limit, receBytesArr.Messages, receBytesArr.Bytes));
+        TcpDisPose();
+        receBytesArr.Clear();
+        receBytesArr.Add(new TcpInbound(TcpInboundKind.Disconnected, null));
+    }
+
+    // The host application keeps the socket of transport 2: it is told to stop reading and to go on.
+    // Main thread only, as everything of that transport.
+    private void PaceHostReading()
+    {
+        if (CurrentTcpType is 0 or 1 || HostClient is not { isDistroy: false, IsConnected: true } host)
+            return;
+        if (!host.IsReceivePaused && receBytesArr.IsAtLimit())
+            host.PauseReceiving(true);
+        else if (host.IsReceivePaused && receBytesArr.HasRoomToResume())
+            host.PauseReceiving(false);
     }
 
     private void Deliver(TcpInbound inbound)
     {
         if (inbound.Kind == TcpInboundKind.Message)
         {
-            DeliverMessage(inbound.Bytes!);
+            DeliverMessage(inbound);
             return;
         }
         try
@@ -343,19 +371,40 @@ public abstract class ServerConnectionManager<TSelf, TScripts> : SceneSingleton<
     }
 
     // A body that does not inflate, or whose handler fails, is logged and dropped; the next one still goes.
-    private void DeliverMessage(byte[] body)
+    private void DeliverMessage(TcpInbound message)
     {
+        if (message.Mismatch is { } mismatch)
+        {
+            TellMismatch(mismatch);
+            return;
+        }
         try
         {
-            var message = Util.CompressMessage && body.Length > 0
-                ? MessageInflater.Inflate(body, NetSettings.Current.MaxInflatedMessageBytes)
-                : body;
+            if (message.Error is { } error)
+                throw new InvalidDataException(error);
             var scripts = tcpMgr ?? throw new InvalidOperationException(ScriptTableName + " is not initialised");
-            scripts.OnByteBuffer(new ByteBuffer(message));
+            scripts.OnByteBuffer(new ByteBuffer(message.Payload!));
         }
         catch (Exception e)
         {
             Log.Error("TCPManager OnByteBuffer 错误 " + e.Message);
+        }
+    }
+
+    // Nothing this server sends can be read: the connection is closed and the scripts told why.
+    private void TellMismatch(string reason)
+    {
+        EngineLog.LogWarning(ScriptTableName + ": " + reason + "; disconnecting");
+        TcpDisPose();
+        receBytesArr.Clear();
+        _isConnected = false;
+        try
+        {
+            tcpMgr?.OnDisconnectedException(reason);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"TcpManager: the scripts failed on the compression mismatch: {e.Message}");
         }
     }
 

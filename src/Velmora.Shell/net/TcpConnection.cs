@@ -11,7 +11,9 @@ using Velmora.Engine;
 /// pipe that a send loop packs onto the wire. Both loops run on pool threads; every event but
 /// <see cref="Connecting"/> is raised on them. The connection ends when the peer closes or resets it, when
 /// a send fails or when the adapter cannot unpack what arrived; <see cref="Disconnected"/> then tells the
-/// owner. <see cref="Dispose"/> raises nothing, and no event is raised once it has returned.
+/// owner. <see cref="Dispose"/> raises nothing, and no event is raised once it has returned. With a
+/// receive gate, each read of the socket waits until the gate has room, so a peer that sends faster
+/// than the owner takes fills the socket's buffers instead of the owner's memory.
 /// </summary>
 public sealed class TcpConnection : IDisposable
 {
@@ -34,6 +36,7 @@ public sealed class TcpConnection : IDisposable
         useSynchronizationContext: false);
 
     private readonly IPacketAdapter _adapter;
+    private readonly IReceiveGate? _receiveGate;
     private readonly Socket _socket = new(SocketType.Stream, ProtocolType.Tcp);
     // received bytes the adapter has not taken yet (an incomplete message)
     private readonly Pipe _input = new(s_inputOptions);
@@ -54,9 +57,10 @@ public sealed class TcpConnection : IDisposable
     // why the connection ended, once it has (not set by Dispose)
     private string? _endReason;
 
-    public TcpConnection(IPacketAdapter adapter)
+    public TcpConnection(IPacketAdapter adapter, IReceiveGate? receiveGate = null)
     {
         _adapter = adapter;
+        _receiveGate = receiveGate;
         _onUnpacked = message => MessageReceived?.Invoke(message);
         _onPacked = _packed.Add;
     }
@@ -170,6 +174,8 @@ public sealed class TcpConnection : IDisposable
             int received;
             try
             {
+                if (_receiveGate is not null)
+                    await _receiveGate.WaitForRoomAsync(_end.Token).ConfigureAwait(false);
                 received = await _socket.ReceiveAsync(writer.GetMemory(ReceiveSegmentSize), SocketFlags.None, _end.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)

@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
-using System.IO.Hashing;
 using System.Text;
 using System.Xml.Linq;
 
@@ -8,9 +6,6 @@ using System.Xml.Linq;
 public static class CGZipUtil
 {
     private const int ReadPieceSize = 1024;
-    // a gzip member ends in the CRC-32 and the length (mod 2^32) of its data, both little-endian
-    private const int TrailerSize = 8;
-    private const int SmallestMember = 18;
 
     public static byte[] Compress(byte[] rawData) => Compress(rawData, 0, rawData.Length);
 
@@ -25,9 +20,10 @@ public static class CGZipUtil
     public static byte[] Decompress(byte[] zippedData) => Decompress(zippedData, 0, zippedData.Length);
 
     /// <summary>
-    /// The bytes of the gzip stream (one member, as <see cref="Compress(byte[])"/> writes it) in the range.
-    /// Data that is not gzip, or a stream cut short or damaged, throws <see cref="InvalidDataException"/>:
-    /// the decompressor alone hands out the part it got without complaint.
+    /// The bytes of the gzip stream in the range: one member, as <see cref="Compress(byte[])"/> writes it,
+    /// or several one after the other (their data joined). Data that is not gzip, or a stream cut short
+    /// or damaged, throws <see cref="InvalidDataException"/>: the decompressor alone hands out the part it
+    /// got without complaint.
     /// </summary>
     public static byte[] Decompress(byte[] zippedData, int index, int length)
     {
@@ -36,7 +32,7 @@ public static class CGZipUtil
         using var output = new MemoryStream();
         gzip.CopyTo(output, ReadPieceSize);
         var bytes = output.ToArray();
-        CheckTrailer(zippedData.AsSpan(index, length), bytes);
+        GzipTrailer.Check(zippedData.AsSpan(index, length), bytes);
         return bytes;
     }
 
@@ -47,16 +43,6 @@ public static class CGZipUtil
         string.IsNullOrEmpty(zippedString) ? string.Empty : Encoding.UTF8.GetString(Decompress(Convert.FromBase64String(zippedString)));
 
     public static string GetStringByDataset(string ds) => GZipCompressString(ds);
-
-    private static void CheckTrailer(ReadOnlySpan<byte> zipped, byte[] data)
-    {
-        if (zipped.Length < SmallestMember)
-            throw new InvalidDataException("The gzip stream is cut short.");
-        var trailer = zipped[^TrailerSize..];
-        if (BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]) != (uint)data.Length
-            || BinaryPrimitives.ReadUInt32LittleEndian(trailer) != Crc32.HashToUInt32(data))
-            throw new InvalidDataException("The gzip stream is cut short or damaged: its data does not match its trailer.");
-    }
 
     /// <summary>The unpacked text read as an XML document of named tables (elements) with rows and columns.</summary>
     public static XDocument GetDatasetByString(string Value) => XDocument.Parse(GZipDecompressString(Value));

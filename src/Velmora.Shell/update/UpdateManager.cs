@@ -168,6 +168,8 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
         Debug("更新管理器状态变化为:{0}！！---->>>", state);
         updateTips.assetLoad?.changeState(state);
         updateState = state;
+        if (!StartupLoading.IsWorking(state))
+            StartupLoading.End();
     }
 
     /// <summary>False when there is a list and the disk refused it.</summary>

@@ -13,31 +13,62 @@ public static class JsonParser
     {
         if (s_parsed.TryGetValue(assetName, out var cached))
             return cached;
-        var asset = ResourceManager.Instance?.LoadAsset<TextAsset>(JsonBundleName, assetName);
+        var asset = LoadText(assetName);
+        return asset is null ? null : Keep(assetName, Parse(asset.Bytes));
+    }
+
+    /// <summary>
+    /// Parses the layout of that asset on a worker, so a large layout costs the frame nothing; the task's
+    /// result goes to <see cref="Keep"/> on the main thread. Already parsed or missing: a finished task.
+    /// </summary>
+    internal static Task<ParsedLayout> ParseInBackground(string assetName)
+    {
+        if (s_parsed.TryGetValue(assetName, out var cached))
+            return Task.FromResult(new ParsedLayout(cached, null));
+        var asset = LoadText(assetName);
         if (asset is null)
+            return Task.FromResult(new ParsedLayout(null, null));
+        byte[] bytes = asset.Bytes;
+        return Task.Run(() => Parse(bytes));
+    }
+
+    /// <summary>Keeps a parsed layout under its asset name (main thread); its fault is logged instead.</summary>
+    internal static MapData? Keep(string assetName, ParsedLayout parsed)
+    {
+        if (s_parsed.TryGetValue(assetName, out var cached))
+            return cached;
+        if (parsed.Map is null)
         {
-            Log.Error("JsonParser: no asset {0} in bundle {1}", assetName, JsonBundleName);
+            if (parsed.Fault is { } fault)
+                Log.Error("JsonParser: {0} {1}", assetName, fault);
             return null;
         }
-        MapData? map;
-        try
-        {
-            map = JsonSerializer.Deserialize(asset.Bytes, MapJsonContext.Default.MapData);
-        }
-        catch (JsonException e)
-        {
-            Log.Error("JsonParser: {0} is no map layout: {1}", assetName, e.Message);
-            return null;
-        }
-        if (map is null)
-        {
-            Log.Error("JsonParser: {0} is empty", assetName);
-            return null;
-        }
-        s_parsed[assetName] = map;
-        return map;
+        s_parsed[assetName] = parsed.Map;
+        return parsed.Map;
     }
 
     /// <summary>Forgets every parsed document (tests start each run with new content).</summary>
     internal static void Clear() => s_parsed.Clear();
+
+    private static TextAsset? LoadText(string assetName)
+    {
+        var asset = ResourceManager.Instance?.LoadAsset<TextAsset>(JsonBundleName, assetName);
+        if (asset is null)
+            Log.Error("JsonParser: no asset {0} in bundle {1}", assetName, JsonBundleName);
+        return asset;
+    }
+
+    // thread-free: touches neither the cache nor the log
+    private static ParsedLayout Parse(byte[] bytes)
+    {
+        try
+        {
+            var map = JsonSerializer.Deserialize(bytes, MapJsonContext.Default.MapData);
+            return map is null ? new ParsedLayout(null, "is empty") : new ParsedLayout(map, null);
+        }
+        catch (JsonException e)
+        {
+            return new ParsedLayout(null, "is no map layout: " + e.Message);
+        }
+    }
 }

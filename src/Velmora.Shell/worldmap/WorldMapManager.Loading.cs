@@ -56,10 +56,9 @@ public sealed partial class WorldMapManager
     /// The first layer of the layout, checked once: a layout without layers, with fewer cells than the grid
     /// or with tile values the tile table lacks is reported, and the cells it cannot fill draw nothing.
     /// </summary>
-    private void LoadLayout()
+    private void LoadLayout(MapData? map)
     {
         cells = [];
-        var map = JsonParser.ParseJson(MapLayoutName);
         if (map is null)
             return;
         if (map.layers is not { Count: > 0 } layers || layers[0] is null)

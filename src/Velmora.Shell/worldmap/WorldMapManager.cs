@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Velmora.Engine;
 
@@ -41,6 +42,7 @@ public sealed partial class WorldMapManager : MapTileWindow
     private string?[] tileNames = [];
     private readonly HashSet<int> reportedAnimations = [];
     private MapSpriteCache? mapSprites;
+    private IDisposable? loading;
 
     public static WorldMapManager? GetInstance() => s_instance;
 
@@ -64,14 +66,16 @@ public sealed partial class WorldMapManager : MapTileWindow
     private MapSpriteCache MapSprites => mapSprites ??= new MapSpriteCache(MapAtlasName, SpriteAltasManager.GetInstance().GetMapSprite);
 
     /// <summary>Loads the map atlas, the layout and both tables.</summary>
-    public void InitMap()
+    public void InitMap() => InitMap(JsonParser.ParseJson(MapLayoutName));
+
+    private void InitMap(MapData? layout)
     {
         WorldMapPosUtil.Init();
         SpriteAltasManager.GetInstance().LoadAltas();
         mapSprites?.Clear();
         LoadTileConfig();
         LoadAnimationConfig();
-        LoadLayout();
+        LoadLayout(layout);
         tileNames = new string?[MAP_CELLS];
     }
 
@@ -136,19 +140,54 @@ public sealed partial class WorldMapManager : MapTileWindow
 
     protected override void Awake() => s_instance = this;
 
-    protected override void Start()
+    protected override void Start() => StartRoutine(Open());
+
+    /// <summary>The map has read its layout and tables and drawn its first window; until then it draws nothing.</summary>
+    public bool IsLoaded { get; private set; }
+
+    protected override void Update()
     {
+        if (IsLoaded)
+            base.Update();
+    }
+
+    /// <summary>
+    /// Opens the map over a few frames, so no frame holds all of it: the atlas and the layout decode off the
+    /// main thread while the screen shows what it has, then the tables, the overlay and the first window
+    /// come a frame apart.
+    /// </summary>
+    private IEnumerator Open()
+    {
+        // frames run back to back until the map shows; a map destroyed meanwhile ends this in OnDestroy
+        loading = Player.Require().BeginLoading();
         PurgeDeadPoolEntries();
-        InitMap();
+        var atlas = ResourceManager.Instance?.LoadAssetBundle(SpriteAltasManager.MapAtlasBundle)?.LoadAssetAsync<SpriteAtlas>(MapAtlasName);
+        var layout = JsonParser.ParseInBackground(MapLayoutName);
+        if (atlas is not null)
+            yield return atlas;
+        yield return new WaitUntil(() => layout.IsCompleted);
+        // finished by now: reading the result does not block
+        InitMap(JsonParser.Keep(MapLayoutName, layout.GetAwaiter().GetResult()));
+        yield return null;
         mainCamera = Camera.Main;
         CreateOverlay();
+        yield return null;
         baseCameraPos = CameraPosition;
         DrawMapHandler();
+        IsLoaded = true;
+        EndLoading();
         Started?.Invoke(this);
+    }
+
+    private void EndLoading()
+    {
+        loading?.Dispose();
+        loading = null;
     }
 
     protected override void OnDestroy()
     {
+        EndLoading();
         if (s_instance == this)
             s_instance = null;
     }

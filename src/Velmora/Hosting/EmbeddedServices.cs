@@ -36,6 +36,8 @@ internal sealed class EmbeddedServices : IDisposable
 
     /// <param name="pack">The packer's output the package came from; null when a package runs as it is (no update set to serve).</param>
     /// <param name="log">Receives one line per service started, with its address, and a line for each that cannot start.</param>
+    private static readonly TimeSpan s_warmUpTimeout = TimeSpan.FromSeconds(5);
+
     public static EmbeddedServices Start(LaunchSettings settings, PackResult? pack, TextWriter log)
     {
         bool hasUpdateSet = pack?.UpdateVersion is not null;
@@ -62,6 +64,8 @@ internal sealed class EmbeddedServices : IDisposable
             },
             CrashReportFile = Path.Combine(Application.PersistentDataPath, CrashReportFolder, CrashReportFileName),
             Protocol = protocol,
+            // the embedded server compresses as the client does, so either setting plays
+            Game = new Velmora.DevServer.Game.GameServerOptions { CompressMessages = settings.Net.CompressMessages },
             LoggerFactory = loggers,
         };
         DevServices services;
@@ -76,6 +80,7 @@ internal sealed class EmbeddedServices : IDisposable
         }
         foreach (var line in services.Describe())
             log.WriteLine("velmora: embedded " + line);
+        WarmUp(services);
         return new EmbeddedServices(services, loggers);
     }
 
@@ -98,6 +103,30 @@ internal sealed class EmbeddedServices : IDisposable
         {
             _loggers.Dispose();
         }
+    }
+
+    /// <summary>
+    /// One request to the embedded HTTP services through the game's own client, sent while the game's first
+    /// frames run: the first request of a process pays for setting up both ends (connection, handlers, the
+    /// server's endpoint plumbing), tens of milliseconds that would otherwise delay the update check.
+    /// </summary>
+    private static void WarmUp(DevServices services)
+    {
+        if (services.AdminUrl is not { } admin)
+            return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var timeout = new CancellationTokenSource(s_warmUpTimeout);
+                using var answer = await EngineHttp.Client.GetAsync(new Uri(admin, "_admin/faults"), timeout.Token);
+                await answer.Content.LoadIntoBufferAsync(timeout.Token);
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+            {
+                // a warm-up only saves time; the game's own requests report what fails
+            }
+        });
     }
 
     // the game server speaks the protocol of the scripts it serves: the table in the package's csv bundle

@@ -17,12 +17,14 @@ public sealed class GameHost : IDisposable
 {
     private readonly EmbeddedServices _services;
     private readonly StartupExit? _exit;
+    private readonly FrameTimesFile? _frameTimes;
 
-    private GameHost(Player player, EmbeddedServices services, StartupExit? exit)
+    private GameHost(Player player, EmbeddedServices services, StartupExit? exit, FrameTimesFile? frameTimes)
     {
         Player = player;
         _services = services;
         _exit = exit;
+        _frameTimes = frameTimes;
     }
 
     public Player Player { get; }
@@ -66,11 +68,16 @@ public sealed class GameHost : IDisposable
         Player player;
         try
         {
-            var pack = ApplyProcessSettings(settings);
-            starting = Task.Run(() => EmbeddedServices.Start(settings, pack, Console.Error));
-            backend = createBackend();
+            ApplyProcessSettings(settings);
+            // the content check, the services and the fresh scripts need neither the window nor each other
+            starting = Task.Run(() => EmbeddedServices.Start(settings, InstallContent(settings), Console.Error));
             // a new game starts from fresh scripts, as a restart does
-            LuaBehaviour.ReplaceEnvironment();
+            var freshScripts = Task.Run(LuaBehaviour.ReplaceEnvironment);
+            // and the content pipeline's first-use costs are paid meanwhile, not by the first screen's frame
+            var warmContent = Task.Run(ContentWarmUp.Run);
+            backend = createBackend();
+            freshScripts.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
+            warmContent.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
             services = starting.WaitAsync(EmbeddedServices.StartTimeout).GetAwaiter().GetResult();
             ApplyServiceSettings(settings, services);
             player = new Player(backend, clock);
@@ -82,10 +89,11 @@ public sealed class GameHost : IDisposable
             throw;
         }
         var exit = StartupExit.Watch(settings.ExitAfter, player, Console.Error, endProcess);
+        var frameTimes = FrameTimesFile.Record(settings.FrameTimes, player);
         DesktopHost.PlugInto(player.HostBridge);
         player.Scenes.Register(StartScene.Create());
         player.Scenes.Load(StartScene.Name);
-        return new GameHost(player, services, exit);
+        return new GameHost(player, services, exit, frameTimes);
     }
 
     /// <summary>Runs frames until the game quits or <paramref name="maxFrames"/> (when positive) have run.</summary>
@@ -97,16 +105,18 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         _exit?.Dispose();
+        _frameTimes?.Dispose();
         // the game's connections close before the servers they reach
         Player.Dispose();
         _services.Dispose();
     }
 
-    /// <summary>The settings of the process as a whole: the log, the data folder, the update switches, the installed content.</summary>
-    /// <returns>the packer's output the package came from, or null for a package run as it is</returns>
-    private static PackResult? ApplyProcessSettings(LaunchSettings settings)
+    /// <summary>The settings of the process as a whole: the log, the data folder, the update switches.</summary>
+    private static void ApplyProcessSettings(LaunchSettings settings)
     {
         EngineLog.Sink = new StandardErrorLogSink(settings.LogLevel);
+        // the frame loop is the player's: no blocking full collection unless memory runs short
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         if (settings.Data is { } data)
         {
             Directory.CreateDirectory(data);
@@ -115,6 +125,12 @@ public sealed class GameHost : IDisposable
         Screen.UiScaleOverride = settings.UiScale;
         UpdateSettings.Current = new UpdateSettings { AcceptDialogs = settings.Yes || settings.Tour };
         TourSettings.Current = new TourSettings { Enabled = settings.Tour };
+    }
+
+    /// <summary>The installed content: the content sources packed when they changed, or the package named; and the keys its lists are checked with.</summary>
+    /// <returns>the packer's output the package came from, or null for a package run as it is</returns>
+    private static PackResult? InstallContent(LaunchSettings settings)
+    {
         PackResult? pack = null;
         if (settings.Package is { } package)
             InstalledContent.Use(package);
@@ -140,6 +156,9 @@ public sealed class GameHost : IDisposable
     {
         DeploymentSettings.Current = services.Apply(settings.Deployment);
         NetSettings.Current = settings.Net;
+        Util.CompressMessage = settings.Net.CompressMessages;
+        StoreSettings.Current = settings.Store;
+        CrashReportSettings.Current = settings.CrashReports;
         if (settings.Dev)
             DevMode.Enable(InstalledContent.SourcesFolder(settings.Sources));
         else

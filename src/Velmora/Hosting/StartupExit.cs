@@ -63,7 +63,7 @@ public sealed class StartupExit : IDisposable
         using var process = Process.GetCurrentProcess();
         var since = DateTime.UtcNow - process.StartTime.ToUniversalTime();
         _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"velmora: exit-after {_moment}: {since.TotalMilliseconds:0} ms after the process started, resident memory {process.WorkingSet64 / 1048576.0:0.0} MiB"));
+            $"velmora: exit-after {_moment}: {since.TotalMilliseconds:0} ms after the process started, resident memory {process.WorkingSet64 / 1048576.0:0.0} MiB (managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MiB)"));
         if (_endProcess is not null)
             _endProcess(0);
         else

@@ -36,6 +36,9 @@ public sealed record LaunchSettings
     /// <summary>Folder of the scripts' screenshots, when set; otherwise they save nothing.</summary>
     public string? ScreenshotDir { get; init; }
 
+    /// <summary>CSV file of every frame's work time, written when the run ends, when set.</summary>
+    public string? FrameTimes { get; init; }
+
     /// <summary>The demo plays its tour by itself and quits; the update screen then accepts its dialogs too.</summary>
     public bool Tour { get; init; }
 
@@ -56,6 +59,10 @@ public sealed record LaunchSettings
     public DeploymentSettings Deployment { get; init; } = new();
 
     public NetSettings Net { get; init; } = new();
+
+    public StoreSettings Store { get; init; } = new();
+
+    public CrashReportSettings CrashReports { get; init; } = new();
 
     /// <summary>
     /// The keys of the settings some layer gave (file, environment or command line); an address given

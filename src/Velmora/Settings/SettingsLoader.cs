@@ -66,8 +66,10 @@ public sealed class SettingsLoader(string settingsFolder)
         var launch = merged.Get<LaunchSettings>() ?? new LaunchSettings();
         var deployment = merged.Get<DeploymentSettings>() ?? new DeploymentSettings();
         var net = merged.Get<NetSettings>() ?? new NetSettings();
+        var store = merged.Get<StoreSettings>() ?? new StoreSettings();
+        var crashReports = merged.Get<CrashReportSettings>() ?? new CrashReportSettings();
         var given = SettingCatalog.All.Where(s => merged[s.Key] is not null).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
-        return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Net = net, Given = given }, warnings);
+        return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Net = net, Store = store, CrashReports = crashReports, Given = given }, warnings);
     }
 
     /// <summary>

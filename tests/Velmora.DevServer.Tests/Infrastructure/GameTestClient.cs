@@ -57,6 +57,9 @@ internal sealed class GameTestClient : IAsyncDisposable
         return message;
     }
 
+    /// <summary>The next message when one has come already.</summary>
+    public bool TryNext([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ProtocolMessage? message) => _received.Reader.TryRead(out message);
+
     /// <summary>The next message of this name, passing over others.</summary>
     public async Task<ProtocolMessage> WaitForAsync(string name)
     {

@@ -20,6 +20,42 @@ public class TextureCacheTests
         Assert.Equal(["create 1 4x2 v0 linear"], _device.Calls);
     }
 
+    // a 1x1 PNG of one opaque red pixel
+    private static readonly byte[] s_redPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR4nGP4z8DwHwAFAAH/iZk9HQAAAABJRU5ErkJggg==");
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 4)]
+    public void A_texture_that_is_not_readable_keeps_its_pixels_on_the_device_only(bool readable, int pixelBytesAfter)
+    {
+        var texture = Texture2D.LoadPng(s_redPng, "logo", readable);
+        Assert.Equal(4, texture.Pixels.Length);
+
+        _cache.Resolve(texture);
+
+        Assert.Equal(pixelBytesAfter, texture.Pixels.Length);
+        Assert.Equal(readable, texture.HasPixels);
+    }
+
+    [Fact]
+    public void A_texture_whose_pixels_went_to_the_device_is_not_evicted_for_disuse_nor_read_back()
+    {
+        var texture = Texture2D.LoadPng(s_redPng, "logo", readable: false);
+        uint id = _cache.Resolve(texture);
+
+        for (int i = 0; i < 10; i++)
+            _cache.EndFrame();
+        texture.Apply();
+
+        Assert.Equal(id, _cache.Resolve(texture));
+        Assert.Equal(["create 1 1x1 v1 linear"], _device.Calls);
+        Assert.Throws<InvalidOperationException>(() => texture.GetPixel(0, 0));
+        EngineObject.DestroyImmediate(texture);
+        _cache.EndFrame();
+        Assert.Empty(_device.Live);
+    }
+
     [Fact]
     public void Applied_pixels_are_uploaded_again_into_the_same_device_texture()
     {

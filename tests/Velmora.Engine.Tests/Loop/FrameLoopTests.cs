@@ -80,6 +80,63 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void Loading_frames_follow_each_other_unpaced_until_the_last_load_ends()
+    {
+        _t.Clock.Paces = true;
+        _t.Player.TargetFrameRate = 10;
+        var worker = new SceneObject("w").AddComponent<Worker>();
+        worker.Work = () => _t.Clock.Advance(0.01);
+        var first = _t.Player.BeginLoading();
+        var second = _t.Player.BeginLoading();
+
+        _t.Player.Run(maxFrames: 2);
+        first.Dispose();
+        // ending the same load again does not end the other one
+        first.Dispose();
+        _t.Player.Run(maxFrames: 2);
+        second.Dispose();
+        Assert.False(_t.Player.IsLoading);
+        _t.Player.Run(maxFrames: 3);
+
+        var gaps = worker.FrameStarts.Zip(worker.FrameStarts.Skip(1), (a, b) => Math.Round(b - a, 9)).ToArray();
+        // unpaced while loading: each frame starts when the last one's work is done (a run's last frame is
+        // never followed by a sleep); paced after: 0.1 s apart
+        Assert.Equal(new[] { 0.01, 0.01, 0.01, 0.01, 0.1, 0.1 }, gaps);
+    }
+
+    [Fact]
+    public void Loading_frames_draw_at_the_target_frame_rate_and_every_frame_draws_after()
+    {
+        _t.Clock.Paces = true;
+        _t.Player.TargetFrameRate = 10;
+        var worker = new SceneObject("w").AddComponent<Worker>();
+        worker.Work = () => _t.Clock.Advance(0.03);
+        int drawn = 0;
+        _t.Player.FramePresented += () => drawn++;
+        var loading = _t.Player.BeginLoading();
+
+        // frames start at 0, 0.03, …, 0.27: drawn at 0, 0.12 and 0.24
+        _t.Player.Run(maxFrames: 10);
+        Assert.Equal(3, drawn);
+
+        loading.Dispose();
+        _t.Player.Run(maxFrames: 3);
+        Assert.Equal(6, drawn);
+    }
+
+    [Fact]
+    public void A_load_that_is_never_ended_stops_unpacing_the_frames_after_its_limit()
+    {
+        _t.Clock.Paces = true;
+        _t.Player.BeginLoading();
+        Assert.True(_t.Player.IsLoading);
+
+        _t.Clock.Advance(Player.MaxUnpacedLoading.TotalSeconds);
+
+        Assert.False(_t.Player.IsLoading);
+    }
+
+    [Fact]
     public void Quit_ends_Run_after_the_frame_in_which_it_was_asked()
     {
         var worker = new SceneObject("w").AddComponent<Worker>();

@@ -27,6 +27,7 @@ internal sealed class ShellRun : IDisposable
         Scripts = new LuaScripts(scripts ?? new Dictionary<string, string> { [AppStateMachine.AppStateLoading.MainScript] = string.Empty });
         Log.SetLogLevel(eLogLevel.Verbose);
         GameStart.CrashInfo = string.Empty;
+        CrashReportQueue.Reset();
         if (keepData)
             File.Delete(TestFolders.PackagePath);
         else

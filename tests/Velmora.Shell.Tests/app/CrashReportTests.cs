@@ -24,13 +24,15 @@ public sealed class CrashReportTests : IDisposable
 
     public void Dispose()
     {
+        CrashReportSettings.Current = new CrashReportSettings();
         _server.Dispose();
         (DeviceInfo.Model, DeviceInfo.Name, DeviceInfo.Type, DeviceInfo.SystemMemoryMB, DeviceInfo.GraphicsMemoryMB, DeviceInfo.Reachability, Application.PlatformName) = _device;
     }
 
-    private static string ReportText(string trace, string wifi = "Wifi") =>
+    private static string ReportText(string trace, string wifi = "Wifi", int count = 1, string message = "") =>
         $"GameVersion:5.0.300;Platform:Android;WifiState:{wifi};DeviceModel:Model X;DeviceName:Bench Phone;DeviceType:Handheld;" +
-        $"GraphicsMemorySize:512;SystemMemorySize:4096;\nStackTrace:{trace};";
+        $"GraphicsMemorySize:512;SystemMemorySize:4096;" + (count > 1 ? $"Count:{count};" : "") + (message.Length > 0 ? $"Message:{message};" : "") +
+        $"\nStackTrace:{trace};";
 
     private static string[] Answers(ShellRun run) => run.Logs.Shell.Where(l => l.StartsWith(AnswerPrefix, StringComparison.Ordinal)).ToArray();
 
@@ -77,21 +79,109 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Theory]
-    [InlineData("A,A", 1)]
-    [InlineData("A,B,A", 3)]
-    [InlineData("A,A,B,B,A", 3)]
-    public void A_trace_is_sent_once_per_run_of_repeats(string traces, int reports)
+    [InlineData("A,A", "A:2")]
+    [InlineData("A,B,A", "A:2,B:1")]
+    [InlineData("A,A,B,B,A", "A:3,B:2")]
+    public void The_same_error_is_sent_once_with_the_count_of_its_repeats(string traces, string reports)
     {
         using var run = new ShellRun(crashEndpoint: _server.BaseUrl);
 
         foreach (var trace in traces.Split(','))
             GameStart.UpCrashStack(LogType.Error, trace, false);
-        WaitForAnswers(run, reports);
-        run.Step(5);
+        var expected = reports.Split(',').Select(r => r.Split(':')).Select(r => ReportText(r[0], count: int.Parse(r[1]))).Order().ToList();
+        WaitForAnswers(run, expected.Count);
+        run.Step(90);
 
-        var expected = traces.Split(',').Where((t, i) => i == 0 || traces.Split(',')[i - 1] != t).Select(t => ReportText(t)).Order();
         Assert.Equal(expected, _server.Requests.Select(r => Record(r).Datas).Order());
-        Assert.Equal(reports, Answers(run).Length);
+    }
+
+    [Fact]
+    public void Two_alternating_errors_by_the_thousand_send_two_reports_and_more_errors_than_the_minute_allows_wait_their_turn()
+    {
+        CrashReportSettings.Current = new CrashReportSettings { CrashReportsPerMinute = 3 };
+        using var run = new ShellRun(crashEndpoint: _server.BaseUrl);
+
+        for (int i = 0; i < 1000; i++)
+            GameStart.UpCrashStack(LogType.Error, i % 2 == 0 ? "A" : "B", false);
+        for (int i = 0; i < 4; i++)
+            GameStart.UpCrashStack(LogType.Error, "other " + i, false);
+        WaitForAnswers(run, 3);
+        // ten more seconds bring half a report's allowance: nothing more leaves
+        run.Step(300);
+        Assert.Equal(3, _server.Requests.Count);
+
+        // twenty seconds a report, until all six are out
+        run.StepUntil(() => _server.Requests.Count == 6, "the other reports", timeoutSeconds: 60);
+        // the three of the first minute may reach the server in any order
+        var sent = _server.Requests.Select(r => Record(r).Datas).ToList();
+        Assert.Equal(new[] { ReportText("A", count: 500), ReportText("B", count: 500), ReportText("other 0") }.Order(), sent.Take(3).Order());
+        Assert.Equal(Enumerable.Range(1, 3).Select(i => ReportText("other " + i)), sent.Skip(3));
+    }
+
+    [Theory]
+    [InlineData("   at Game.Run() in /home/ann/build/velmora/src/Game.cs:line 12", "   at Game.Run() in Game.cs:line 12")]
+    [InlineData(@"   at Game.Run() in C:\Users\ann\src\Game.cs:line 7", "   at Game.Run() in Game.cs:line 7")]
+    [InlineData("could not open /home/ann/.local/share/Velmora/slgDB.db", "could not open ~/.local/share/Velmora/slgDB.db")]
+    [InlineData("DeviceName:ANN-LAPTOP;user ann announced", "DeviceName:<host>;user <user> announced")]
+    [InlineData("loaded /opt/velmora/bin/Velmora.Shell.dll", "loaded <app>/Velmora.Shell.dll")]
+    public void A_report_names_no_host_user_home_or_build_folder(string text, string scrubbed)
+    {
+        Assert.Equal(scrubbed, CrashReportScrubber.Scrub(text, "ann-laptop", "ann", "/home/ann", "/opt/velmora/bin/"));
+    }
+
+    [Fact]
+    public void A_report_still_gathering_its_repeats_at_quit_is_sent_then()
+    {
+        using var run = new ShellRun(crashEndpoint: _server.BaseUrl);
+        GameStart.UpCrashStack(LogType.Error, "late", false);
+        GameStart.UpCrashStack(LogType.Error, "late", false);
+
+        run.Player.Quit();
+        run.StepUntil(() => _server.Requests.Count == 1, "the report");
+
+        Assert.Equal(ReportText("late", count: 2), Record(_server.Requests[0]).Datas);
+        Assert.False(File.Exists(CrashReportQueue.PendingPath));
+    }
+
+    [Fact]
+    public void Reports_the_minute_does_not_let_go_at_quit_are_kept_and_sent_at_the_next_start()
+    {
+        CrashReportSettings.Current = new CrashReportSettings { CrashReportsPerMinute = 1 };
+        var run = new ShellRun(crashEndpoint: _server.BaseUrl);
+        GameStart.UpCrashStack(LogType.Error, "the minute's one", false);
+        WaitForAnswers(run, 1);
+        GameStart.UpCrashStack(LogType.Error, "at the end", false);
+        run.Player.Quit();
+        run.Step();
+        Assert.Single(_server.Requests);
+        Assert.True(File.Exists(CrashReportQueue.PendingPath));
+        var kept = File.ReadAllText(CrashReportQueue.PendingPath);
+        run.Dispose();
+
+        using var next = new ShellRun(crashEndpoint: _server.BaseUrl, keepData: true);
+        WaitForAnswers(next, 1);
+        Assert.Equal(2, _server.Requests.Count);
+        Assert.Equal(kept.TrimEnd(), _server.Requests[1].Text);
+        Assert.Equal(("Error", ReportText("at the end")), Record(_server.Requests[1]));
+        Assert.False(File.Exists(CrashReportQueue.PendingPath));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_keep_the_waiting_reports_is_told_and_the_quit_goes_on()
+    {
+        CrashReportSettings.Current = new CrashReportSettings { CrashReportsPerMinute = 1 };
+        using var run = new ShellRun(crashEndpoint: _server.BaseUrl);
+        GameStart.UpCrashStack(LogType.Error, "the minute's one", false);
+        WaitForAnswers(run, 1);
+        // a folder where the file should go: writing it fails as a full or read-only disk would
+        Directory.CreateDirectory(CrashReportQueue.PendingPath);
+        GameStart.UpCrashStack(LogType.Error, "unkept", false);
+
+        run.Player.Quit();
+        run.Step();
+
+        Assert.Contains(run.Logs.All, l => l.Type == LogType.Warning && l.Message.StartsWith("GameStart: 1 crash reports not sent yet cannot be kept for the next start", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Logs.All, l => l.Type is LogType.Error or LogType.Exception);
     }
 
     [Theory]
@@ -131,7 +221,12 @@ public sealed class CrashReportTests : IDisposable
     {
         using var run = new ShellRun(crashEndpoint: _server.BaseUrl);
         var traces = new List<string>();
-        void Listen(string condition, string stackTrace, LogType type) => traces.Add(stackTrace);
+        var conditions = new List<string>();
+        void Listen(string condition, string stackTrace, LogType type)
+        {
+            traces.Add(stackTrace);
+            conditions.Add(condition);
+        }
         EngineLog.LogMessageReceived += Listen;
         try
         {
@@ -147,10 +242,12 @@ public sealed class CrashReportTests : IDisposable
 
         var sent = _server.Requests.Select(Record).ToList();
         Assert.Equal(3, sent.Count);
-        Assert.Contains(("Error", ReportText(traces[0])), sent);
-        Assert.Contains(("Error", ReportText(traces[1])), sent);
-        Assert.Contains(("Crash", ReportText(traces[2])), sent);
+        Assert.Contains(("Error", Scrubbed(traces[0], conditions[0])), sent);
+        Assert.Contains(("Error", Scrubbed(traces[1], conditions[1])), sent);
+        Assert.Contains(("Crash", Scrubbed(traces[2], conditions[2])), sent);
         Assert.Contains(nameof(ThrowAndLog), traces[2]);
+
+        static string Scrubbed(string trace, string message) => CrashReportScrubber.Scrub(ReportText(trace, message: message));
     }
 
     private static void ThrowAndLog()

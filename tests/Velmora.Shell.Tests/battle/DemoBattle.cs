@@ -82,6 +82,12 @@ internal static class DemoBattle
     {
         while (!battle.IsBattleFinish())
             battle.Update();
+        return ResultBytes(battle);
+    }
+
+    /// <summary>The byte form of a finished battle's result.</summary>
+    public static byte[] ResultBytes(Battle battle)
+    {
         var buffer = new ByteBuffer();
         battle.result.ToSqlBytes(buffer);
         return buffer.GetOriginalBytes()[..buffer.WriteIndex];

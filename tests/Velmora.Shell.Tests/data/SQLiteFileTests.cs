@@ -114,22 +114,22 @@ public sealed class SQLiteFileTests
     }
 
     [Fact]
-    public void Writes_while_another_process_holds_the_lock_fail_with_an_error_and_later_writes_succeed()
+    public void Writes_while_another_process_holds_the_lock_wait_and_are_stored_with_the_later_ones()
     {
         using var run = new StoreRun();
         run.Store.InsertMailData("p1", 1, 1, "stored before");
         run.EndFrame();
 
-        using (HoldWriteLock())
+        using (StoreRun.HoldWriteLock())
         {
             run.Store.InsertMailData("p1", 2, 1, "while locked");
             run.EndFrame();
-            Assert.Contains(run.Logs.All, l => l.Type == LogType.Error && l.Message.Contains("database is locked", StringComparison.Ordinal));
+            Assert.Contains(run.Logs.All, l => l.Type == LogType.Warning && l.Message.Contains("database is locked", StringComparison.Ordinal));
         }
 
         run.Store.InsertMailData("p1", 3, 1, "after");
         run.EndFrame();
-        Assert.Equal(["stored before", "after"], StoreRun.StoredMails().Select(m => m.mailByte));
+        Assert.Equal(["stored before", "while locked", "after"], StoreRun.StoredMails().Select(m => m.mailByte));
     }
 
     [Fact]
@@ -151,14 +151,6 @@ public sealed class SQLiteFileTests
         store.Init();
         store.SetServerID("1");
         return store;
-    }
-
-    /// <summary>A second connection that holds the write lock of the database until disposed.</summary>
-    private static SQLiteConnection HoldWriteLock()
-    {
-        var other = new SQLiteConnection(StoreRun.DatabasePath);
-        other.Execute("BEGIN IMMEDIATE");
-        return other;
     }
 
     /// <summary>A second connection that holds an exclusive lock on the whole file until disposed; it needs the file closed by everyone else.</summary>

@@ -30,9 +30,9 @@ public sealed class SQLiteMailTests
         using var run = new StoreRun();
         Action<string, long, int, string> write = operation switch
         {
-            nameof(SQLiteManager.InsertMailData) => run.Store.InsertMailData,
-            nameof(SQLiteManager.UpdataMailData) => run.Store.UpdataMailData,
-            _ => run.Store.InsertOrReplaceEmailData,
+            nameof(SQLiteManager.InsertMailData) => (p, id, kind, text) => run.Store.InsertMailData(p, id, kind, text),
+            nameof(SQLiteManager.UpdataMailData) => (p, id, kind, text) => run.Store.UpdataMailData(p, id, kind, text),
+            _ => (p, id, kind, text) => run.Store.InsertOrReplaceEmailData(p, id, kind, text),
         };
 
         write("p1", 5, 1, "new");

@@ -35,6 +35,14 @@ internal sealed class StoreRun : IDisposable
         return connection.Query<SLGEmailData>("SELECT * FROM SLGEmailData ORDER BY PK");
     }
 
+    /// <summary>A second connection that holds the write lock of the database until disposed, as another program would.</summary>
+    public static SQLiteConnection HoldWriteLock()
+    {
+        var other = new SQLiteConnection(DatabasePath);
+        other.Execute("BEGIN IMMEDIATE");
+        return other;
+    }
+
     public static List<SLGTypeData> StoredRecords()
     {
         using var connection = new SQLiteConnection(DatabasePath);

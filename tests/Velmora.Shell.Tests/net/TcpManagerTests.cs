@@ -9,34 +9,9 @@ namespace Velmora.Shell.Tests.Net;
 
 public sealed class TcpManagerTests : IDisposable
 {
-    private readonly bool _compress = Util.CompressMessage;
-    private readonly NetSettings _settings = NetSettings.Current;
-    private readonly ShellRun _run = ShellRun.ForTestClass();
-    private readonly TcpTestServer _server = new();
-    private readonly DesktopHost _host;
-    private readonly ScriptCalls _main;
-    private readonly ScriptCalls _other;
+    private readonly ConnectionRun _connection = new();
 
-    public TcpManagerTests()
-    {
-        _host = DesktopHost.PlugInto(_run.Player.HostBridge);
-        _main = RecordingTable.Define(ScriptTables.TcpMgr, RecordingTable.TcpMgrOperations);
-        _other = RecordingTable.Define(ScriptTables.TcpMgr_Other, RecordingTable.TcpMgrOperations);
-        Main.Init();
-        Other.Init();
-    }
-
-    public void Dispose()
-    {
-        TcpManager.Instance?.Uninitialize();
-        TcpManager_Other.Instance?.Uninitialize();
-        _host.Dispose();
-        _server.Dispose();
-        _run.Dispose();
-        TcpManager.tcpType = 0;
-        Util.CompressMessage = _compress;
-        NetSettings.Current = _settings;
-    }
+    public void Dispose() => _connection.Dispose();
 
     public static TheoryData<byte> AllTransports => [0, 1, 2];
 
@@ -44,19 +19,20 @@ public sealed class TcpManagerTests : IDisposable
 
     private static TcpManager_Other Other => TcpManager_Other.Instance!;
 
-    private TcpTestPeer Connect(byte type)
-    {
-        TcpManager.tcpType = type;
-        Main.Connet("127.0.0.1", _server.Port);
-        var peer = _server.Accept();
-        _run.StepUntil(() => _main.Of("OnConnected").Any(), "OnConnected");
-        return peer;
-    }
+    private ShellRun Run => _connection.Run;
+
+    private TcpTestServer Server => _connection.Server;
+
+    private ScriptCalls MainCalls => _connection.Main;
+
+    private ScriptCalls OtherCalls => _connection.Other;
+
+    private TcpTestPeer Connect(byte type) => _connection.Connect(type);
 
     private void StepUntilMessages(ScriptCalls calls, int count) =>
-        _run.StepUntil(() => calls.Of("OnByteBuffer").Count() >= count, $"{count} messages");
+        Run.StepUntil(() => calls.Of("OnByteBuffer").Count() >= count, $"{count} messages");
 
-    private bool Threw() => _run.Logs.All.Any(l => l.Type == LogType.Exception);
+    private bool Threw() => Run.Logs.All.Any(l => l.Type == LogType.Exception);
 
     [Theory]
     [MemberData(nameof(AllTransports))]
@@ -67,11 +43,11 @@ public sealed class TcpManagerTests : IDisposable
 
         peer.SendInPieces(bodies.SelectMany(Frame).ToArray(), 1, 900, 7);
 
-        StepUntilMessages(_main, bodies.Length);
-        _run.Step(3);
-        var messages = _main.All.Where(c => c.Name == "OnByteBuffer").ToArray();
+        StepUntilMessages(MainCalls, bodies.Length);
+        Run.Step(3);
+        var messages = MainCalls.All.Where(c => c.Name == "OnByteBuffer").ToArray();
         Assert.Equal(bodies.Select(Convert.ToHexString), messages.Select(c => c.Argument));
-        Assert.All(_main.All, c => Assert.True(c.OnMainThread, c.Name + " off the main thread"));
+        Assert.All(MainCalls.All, c => Assert.True(c.OnMainThread, c.Name + " off the main thread"));
         Assert.True(Main.IsTcpConnected());
     }
 
@@ -84,11 +60,11 @@ public sealed class TcpManagerTests : IDisposable
 
         peer.Send([.. Frame(Bytes("01")), .. Frame(Bytes("02")), .. Frame(Bytes("03"))]);
         Wait.Until(() => Main.PendingCount == 3, "three queued messages");
-        _main.Clear();
-        _run.Step();
+        MainCalls.Clear();
+        Run.Step();
 
-        Assert.Equal(["OnByteBuffer 01", "OnByteBuffer 02", "OnByteBuffer 03", "Update "], _main.All.Select(c => c.Name + " " + c.Argument));
-        Assert.Single(_main.All.Select(c => c.Frame).Distinct());
+        Assert.Equal(["OnByteBuffer 01", "OnByteBuffer 02", "OnByteBuffer 03", "Update "], MainCalls.All.Select(c => c.Name + " " + c.Argument));
+        Assert.Single(MainCalls.All.Select(c => c.Frame).Distinct());
     }
 
     [Theory]
@@ -104,7 +80,7 @@ public sealed class TcpManagerTests : IDisposable
         Main.Send(message.ToArray());
 
         Assert.Equal("0009000568656C6C6F", Convert.ToHexString(peer.Receive(9)));
-        _run.StepUntil(() => _main.Of("OnBytesSend").Any(), "OnBytesSend");
+        Run.StepUntil(() => MainCalls.Of("OnBytesSend").Any(), "OnBytesSend");
     }
 
     [Theory]
@@ -118,16 +94,16 @@ public sealed class TcpManagerTests : IDisposable
     {
         var peer = Connect(type);
         peer.Send([.. Frame(Bytes("0A")), .. Bytes("00 08 01 02")]);
-        StepUntilMessages(_main, 1);
+        StepUntilMessages(MainCalls, 1);
 
         if (reset)
             peer.Reset();
         else
             peer.Close();
 
-        _run.StepUntil(() => _main.Of("OnDisconnected").Any(), "OnDisconnected");
-        _run.Step(5);
-        Assert.Equal(["OnConnected", "OnByteBuffer", "OnDisconnected"], _main.Events.Select(c => c.Name));
+        Run.StepUntil(() => MainCalls.Of("OnDisconnected").Any(), "OnDisconnected");
+        Run.Step(5);
+        Assert.Equal(["OnConnected", "OnByteBuffer", "OnDisconnected"], MainCalls.Events.Select(c => c.Name));
         Assert.False(Main.IsTcpConnected());
         Assert.False(Threw());
     }
@@ -140,9 +116,9 @@ public sealed class TcpManagerTests : IDisposable
 
         peer.Send([.. Frame(Bytes("0B")), .. Bytes("00 00 FF FF")]);
 
-        _run.StepUntil(() => _main.Of("OnDisconnected").Any(), "OnDisconnected");
-        Assert.Equal(["OnConnected", "OnByteBuffer", "OnDisconnected"], _main.Events.Select(c => c.Name));
-        Assert.True(_run.Logs.Contains("Client OverflowException 解析错误, 是否粘包处理无效的message长度 0"));
+        Run.StepUntil(() => MainCalls.Of("OnDisconnected").Any(), "OnDisconnected");
+        Assert.Equal(["OnConnected", "OnByteBuffer", "OnDisconnected"], MainCalls.Events.Select(c => c.Name));
+        Assert.True(Run.Logs.Contains("Client OverflowException 解析错误, 是否粘包处理无效的message长度 0"));
         Assert.True(peer.SeesClose());
         Assert.False(Main.IsTcpConnected());
     }
@@ -154,11 +130,11 @@ public sealed class TcpManagerTests : IDisposable
         TcpManager.tcpType = type;
 
         Main.Connet("127.0.0.1", TcpTestServer.ClosedPort());
-        _run.Step(10);
+        Run.Step(10);
         Wait.Until(() => Main.TransportRunning.IsCompleted, "the connect to fail");
-        _run.Step(10);
+        Run.Step(10);
 
-        Assert.Empty(_main.Events);
+        Assert.Empty(MainCalls.Events);
         Assert.False(Main.IsTcpConnected());
         Assert.False(Threw());
     }
@@ -169,10 +145,10 @@ public sealed class TcpManagerTests : IDisposable
     {
         Connect(type);
 
-        _run.Step(30);
+        Run.Step(30);
 
-        Assert.Equal(["OnConnected"], _main.Events.Select(c => c.Name));
-        Assert.True(_main.Of("Update").Count() >= 30);
+        Assert.Equal(["OnConnected"], MainCalls.Events.Select(c => c.Name));
+        Assert.True(MainCalls.Of("Update").Count() >= 30);
         Assert.True(Main.IsTcpConnected());
     }
 
@@ -187,15 +163,15 @@ public sealed class TcpManagerTests : IDisposable
 
         Wait.Until(() => running.IsCompleted, "the transport to stop");
         Assert.True(peer.SeesClose());
-        _run.Step(5);
-        Assert.Equal(["OnConnected"], _main.Events.Select(c => c.Name));
+        Run.Step(5);
+        Assert.Equal(["OnConnected"], MainCalls.Events.Select(c => c.Name));
         Assert.False(Main.IsTcpConnected());
     }
 
     [Fact]
     public void A_script_picks_the_transport_connects_reads_a_message_and_answers_with_a_frame_it_built()
     {
-        LuaScripts.Env["port"] = _server.Port;
+        LuaScripts.Env["port"] = Server.Port;
         LuaScripts.Env.DoString("""
             local TcpManager = luanet.import_type('TcpManager')
             local ByteBuffer = luanet.import_type('ByteBuffer')
@@ -210,7 +186,7 @@ public sealed class TcpManagerTests : IDisposable
             TcpManager.tcpType = 1
             TcpManager.Instance:Connet("127.0.0.1", port)
             """, "game script");
-        var peer = _server.Accept();
+        var peer = Server.Accept();
         var greeting = new ByteBuffer();
         greeting.WriteShort(0);
         greeting.WriteStringWithLength("名");
@@ -218,7 +194,7 @@ public sealed class TcpManagerTests : IDisposable
 
         peer.Send(greeting.ToArray());
 
-        _run.StepUntil(() => Main.PendingCount == 0 && _run.Logs.All.Any(l => l.Message == "ToArray wirte index 13"), "the answer");
+        Run.StepUntil(() => Main.PendingCount == 0 && Run.Logs.All.Any(l => l.Message == "ToArray wirte index 13"), "the answer");
         var answer = new ByteBuffer(peer.Receive(13));
         Assert.Equal((13, "hello 名"), (answer.ReadShort(), answer.ReadStringWithLength()));
         Assert.Equal(1, TcpManager.tcpType);
@@ -232,8 +208,8 @@ public sealed class TcpManagerTests : IDisposable
         Main.ConnectWWW("localhost", server.Port);
 
         server.Accept().Send(Frame(Bytes("0C")));
-        StepUntilMessages(_main, 1);
-        Assert.Equal(["OnConnected", "OnByteBuffer"], _main.Events.Select(c => c.Name));
+        StepUntilMessages(MainCalls, 1);
+        Assert.Equal(["OnConnected", "OnByteBuffer"], MainCalls.Events.Select(c => c.Name));
     }
 
     [Fact]
@@ -241,18 +217,18 @@ public sealed class TcpManagerTests : IDisposable
     {
         Connect(0);
 
-        Main.ConnectWWW("no-such-host.invalid", _server.Port);
-        _run.Step(5);
+        Main.ConnectWWW("no-such-host.invalid", Server.Port);
+        Run.Step(5);
 
-        Assert.Equal(["OnConnected"], _main.Events.Select(c => c.Name));
+        Assert.Equal(["OnConnected"], MainCalls.Events.Select(c => c.Name));
         Assert.False(Main.IsTcpConnected());
-        Assert.Contains(_run.Logs.All, l => l.Type == LogType.Warning && l.Message.StartsWith("ConnectWWW: no-such-host.invalid does not resolve", StringComparison.Ordinal));
+        Assert.Contains(Run.Logs.All, l => l.Type == LogType.Warning && l.Message.StartsWith("ConnectWWW: no-such-host.invalid does not resolve", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_malformed_address_throws_to_the_caller()
     {
-        Assert.Throws<FormatException>(() => Main.Connet("not an address", _server.Port));
+        Assert.Throws<FormatException>(() => Main.Connet("not an address", Server.Port));
     }
 
     [Fact]
@@ -262,21 +238,21 @@ public sealed class TcpManagerTests : IDisposable
 
         Main.Send(Frame(Bytes("01")));
 
-        Assert.Equal(["OnDisconnectedException Send find disconnect"], _main.Events.Select(c => c.Name + " " + c.Argument));
+        Assert.Equal(["OnDisconnectedException Send find disconnect"], MainCalls.Events.Select(c => c.Name + " " + c.Argument));
     }
 
     [Fact]
     public void DisConnet_before_the_connection_is_reported_closes_nothing()
     {
         TcpManager.tcpType = 0;
-        Main.Connet("127.0.0.1", _server.Port);
-        _server.Accept();
+        Main.Connet("127.0.0.1", Server.Port);
+        Server.Accept();
         Wait.Until(() => Main.PendingCount == 1, "the connected report");
 
         Main.DisConnet();
-        _run.Step();
+        Run.Step();
 
-        Assert.Equal(["OnConnected"], _main.Events.Select(c => c.Name));
+        Assert.Equal(["OnConnected"], MainCalls.Events.Select(c => c.Name));
         Assert.True(Main.IsTcpConnected());
     }
 
@@ -288,8 +264,8 @@ public sealed class TcpManagerTests : IDisposable
         Main.DisConnet();
 
         Assert.True(peer.SeesClose());
-        _run.Step(5);
-        Assert.Equal(["OnConnected"], _main.Events.Select(c => c.Name));
+        Run.Step(5);
+        Assert.Equal(["OnConnected"], MainCalls.Events.Select(c => c.Name));
         Assert.False(Main.IsTcpConnected());
     }
 
@@ -302,8 +278,8 @@ public sealed class TcpManagerTests : IDisposable
 
         peer.Send([.. Frame(CGZipUtil.Compress(text)), .. Frame([])]);
 
-        StepUntilMessages(_main, 2);
-        Assert.Equal([Convert.ToHexString(text), ""], _main.Of("OnByteBuffer"));
+        StepUntilMessages(MainCalls, 2);
+        Assert.Equal([Convert.ToHexString(text), ""], MainCalls.Of("OnByteBuffer"));
     }
 
     [Fact]
@@ -313,12 +289,13 @@ public sealed class TcpManagerTests : IDisposable
         NetSettings.Current = new NetSettings { MaxInflatedMessageBytes = 4096 };
         var peer = Connect(1);
 
-        peer.Send([.. Frame(Bytes("01 02 03")), .. Frame(CGZipUtil.Compress(new byte[4097])), .. Frame(CGZipUtil.Compress(Bytes("AB")))]);
+        // the first message is whole gzip: the server does compress, and the bad ones after it are its faults
+        peer.Send([.. Frame(CGZipUtil.Compress(Bytes("AB"))), .. Frame(Bytes("01 02 03")), .. Frame(CGZipUtil.Compress(new byte[4097])), .. Frame(CGZipUtil.Compress(Bytes("CD")))]);
 
-        StepUntilMessages(_main, 1);
-        _run.Step(3);
-        Assert.Equal(["AB"], _main.Of("OnByteBuffer"));
-        var errors = _run.Logs.Shell.Where(l => l.Contains("TCPManager OnByteBuffer 错误 ", StringComparison.Ordinal)).ToArray();
+        StepUntilMessages(MainCalls, 2);
+        Run.Step(3);
+        Assert.Equal(["AB", "CD"], MainCalls.Of("OnByteBuffer"));
+        var errors = Run.Logs.Shell.Where(l => l.Contains("TCPManager OnByteBuffer 错误 ", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, errors.Length);
         Assert.Contains("past 4096 bytes", errors[1], StringComparison.Ordinal);
         Assert.True(Main.IsTcpConnected());
@@ -338,9 +315,9 @@ public sealed class TcpManagerTests : IDisposable
 
         peer.Send([.. Frame(Bytes("01 02")), .. Frame(Bytes("03"))]);
 
-        StepUntilMessages(_main, 1);
-        Assert.Equal(["03"], _main.Of("OnByteBuffer"));
-        Assert.Contains(_run.Logs.Shell, l => l.Contains("TCPManager OnByteBuffer 错误 ", StringComparison.Ordinal) && l.Contains("cannot read this", StringComparison.Ordinal));
+        StepUntilMessages(MainCalls, 1);
+        Assert.Equal(["03"], MainCalls.Of("OnByteBuffer"));
+        Assert.Contains(Run.Logs.Shell, l => l.Contains("TCPManager OnByteBuffer 错误 ", StringComparison.Ordinal) && l.Contains("cannot read this", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -351,9 +328,9 @@ public sealed class TcpManagerTests : IDisposable
         Wait.Until(() => Main.PendingCount == 1, "the message");
 
         Main.Uninitialize();
-        _run.Step(3);
+        Run.Step(3);
 
-        Assert.Empty(_main.Of("OnByteBuffer"));
+        Assert.Empty(MainCalls.Of("OnByteBuffer"));
         Assert.False(Threw());
     }
 
@@ -374,29 +351,29 @@ public sealed class TcpManagerTests : IDisposable
         Main.Init();
         TcpManager.tcpType = 1;
 
-        Other.Connet("127.0.0.1", _server.Port);
-        _server.Accept().Send(Frame(Bytes("0D 0E")));
+        Other.Connet("127.0.0.1", Server.Port);
+        Server.Accept().Send(Frame(Bytes("0D 0E")));
 
-        StepUntilMessages(_other, 1);
+        StepUntilMessages(OtherCalls, 1);
         Assert.Equal(1, Other.tcpType);
-        Assert.Equal(["OnConnected", "OnByteBuffer"], _other.Events.Select(c => c.Name));
-        Assert.Empty(_main.Events);
-        Assert.True(_run.Logs.Contains("other receive: 2"));
+        Assert.Equal(["OnConnected", "OnByteBuffer"], OtherCalls.Events.Select(c => c.Name));
+        Assert.Empty(MainCalls.Events);
+        Assert.True(Run.Logs.Contains("other receive: 2"));
         Assert.True(Other.IsTcpConnected());
     }
 
     [Fact]
     public void The_background_and_return_go_to_the_main_scripts_only()
     {
-        _run.Player.SetPaused(true);
-        _run.Player.SetPaused(false);
-        _run.Player.SetFocused(false);
+        Run.Player.SetPaused(true);
+        Run.Player.SetPaused(false);
+        Run.Player.SetFocused(false);
 
-        Assert.Equal(["OnApplicationIntoBackground", "OnApplicationReactive"], _main.Events.Select(c => c.Name));
-        Assert.Empty(_other.Events);
+        Assert.Equal(["OnApplicationIntoBackground", "OnApplicationReactive"], MainCalls.Events.Select(c => c.Name));
+        Assert.Empty(OtherCalls.Events);
         Assert.Equal(
             ["[Debug][Normal]:\t---------OnApplicationPause-------true", "[Debug][Normal]:\t---------OnApplicationPause-------false", "[Debug][Normal]:\t---------OnApplicationFocus-------false"],
-            _run.Logs.Shell.Where(l => l.Contains("---------OnApplication", StringComparison.Ordinal)));
+            Run.Logs.Shell.Where(l => l.Contains("---------OnApplication", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -404,11 +381,11 @@ public sealed class TcpManagerTests : IDisposable
     {
         var main = Connect(0);
         TcpManager.tcpType = 1;
-        Other.Connet("127.0.0.1", _server.Port);
-        var other = _server.Accept();
+        Other.Connet("127.0.0.1", Server.Port);
+        var other = Server.Accept();
 
-        _run.Player.Quit();
-        _run.Step();
+        Run.Player.Quit();
+        Run.Step();
 
         Assert.True(main.SeesClose());
         Assert.True(other.SeesClose());

@@ -60,6 +60,35 @@ public sealed class CGZipUtilTests
     }
 
     [Fact]
+    public void Several_members_one_after_the_other_decompress_to_their_data_joined()
+    {
+        byte[] members = [.. HelloWorld, .. Velmora400, .. CGZipUtil.Compress([])];
+
+        Assert.Equal("hello world" + string.Concat(Enumerable.Repeat("Velmora", 400)), Encoding.ASCII.GetString(CGZipUtil.Decompress(members)));
+        // the message bodies of a game server take them too
+        Assert.Equal(CGZipUtil.Decompress(members), MessageInflater.Inflate(members, 1 << 20));
+    }
+
+    public static TheoryData<string, byte[]> NotWholeMembers => new()
+    {
+        { "the second member cut in its header", [.. HelloWorld, .. Velmora400[..6]] },
+        { "the second member cut in its data", [.. HelloWorld, .. Velmora400[..^12]] },
+        { "bytes after the last member", [.. HelloWorld, 1, 2, 3, 4, 5, 6, 7, 8, 9] },
+        { "a member's data damaged", [.. HelloWorld, .. Velmora400[..20], (byte)(Velmora400[20] ^ 0x40), .. Velmora400[21..]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotWholeMembers))]
+    public void Members_that_do_not_end_where_the_data_does_are_an_error(string what, byte[] zipped)
+    {
+        var file = Record.Exception(() => CGZipUtil.Decompress(zipped));
+        var message = Record.Exception(() => MessageInflater.Inflate(zipped, 1 << 20));
+
+        Assert.True(file is InvalidDataException, $"{what}: CGZipUtil gave {file?.GetType().Name ?? "data"}");
+        Assert.True(message is InvalidDataException, $"{what}: the message inflater gave {message?.GetType().Name ?? "data"}");
+    }
+
+    [Fact]
     public void Bytes_that_are_not_gzip_are_an_error() =>
         Assert.Throws<InvalidDataException>(() => CGZipUtil.Decompress(Encoding.ASCII.GetBytes("plain text, not gzip")));
 

@@ -6,7 +6,7 @@ namespace Velmora.Shell.Tests.WorldMap;
 
 /// <summary>
 /// A finished start-up with the demo map's package, and the map template "WorldMap" of the bundle "bigmap"
-/// made: the camera, the world map over the layout "10002" and its overlay, after the map's first frames.
+/// made: the camera, the world map over the layout "10002" and its overlay, once the map has opened.
 /// </summary>
 internal sealed class MapRun : IDisposable
 {
@@ -20,6 +20,10 @@ internal sealed class MapRun : IDisposable
         Root = ResourceManager.Instance!.LoadTemplateAutoInstantiate("bigmap", "WorldMap") ?? throw new InvalidOperationException("no template WorldMap in bundle bigmap");
         Shell.Step(2);
         Map = WorldMapManager.GetInstance() ?? throw new InvalidOperationException("the map scene holds no WorldMapManager");
+        // the atlas and the layout decode on workers, so the map opens a few frames later
+        Shell.StepUntil(() => Map.IsLoaded, "the map to open");
+        // and the views of its first window have had their first frame
+        Shell.Step();
         Camera = Map.mainCamera ?? throw new InvalidOperationException("the map found no main camera");
     }
 

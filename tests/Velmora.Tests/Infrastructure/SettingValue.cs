@@ -11,6 +11,10 @@ public static class SettingValue
             return launch.GetValue(settings);
         if (typeof(NetSettings).GetProperty(key) is { } net)
             return net.GetValue(settings.Net);
+        if (typeof(StoreSettings).GetProperty(key) is { } store)
+            return store.GetValue(settings.Store);
+        if (typeof(CrashReportSettings).GetProperty(key) is { } crashReports)
+            return crashReports.GetValue(settings.CrashReports);
         var deployment = typeof(DeploymentSettings).GetProperty(key)
             ?? throw new ArgumentException($"No property binds the setting {key}.", nameof(key));
         return deployment.GetValue(settings.Deployment);

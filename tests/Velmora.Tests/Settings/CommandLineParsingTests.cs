@@ -65,7 +65,8 @@ public sealed class CommandLineParsingTests
     {
         var unbound = Velmora.Settings.SettingCatalog.All
             .Where(s => typeof(Velmora.Settings.LaunchSettings).GetProperty(s.Key) is null && typeof(DeploymentSettings).GetProperty(s.Key) is null
-                && typeof(NetSettings).GetProperty(s.Key) is null)
+                && typeof(NetSettings).GetProperty(s.Key) is null && typeof(StoreSettings).GetProperty(s.Key) is null
+                && typeof(CrashReportSettings).GetProperty(s.Key) is null)
             .Select(s => s.Key);
 
         Assert.Empty(unbound);

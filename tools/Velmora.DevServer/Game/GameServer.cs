@@ -40,6 +40,9 @@ public sealed partial class GameServer : IAsyncDisposable
         ? $"[{EndPoint.Address}]:{EndPoint.Port}"
         : $"{EndPoint.Address}:{EndPoint.Port}";
 
+    /// <summary>The fault switch every session follows.</summary>
+    public GameFaults Faults => _context.Faults;
+
     /// <summary>Open connections.</summary>
     public int ConnectionCount => _sessions.Count;
 
@@ -61,7 +64,7 @@ public sealed partial class GameServer : IAsyncDisposable
             throw;
         }
         var context = new GameContext(new ProtocolCodec(protocol), new GameWorld(options.WorldSeed, options.Time), options,
-            (loggers ?? NullLoggerFactory.Instance).CreateLogger<GameServer>());
+            new GameFaults(options.Fault), (loggers ?? NullLoggerFactory.Instance).CreateLogger<GameServer>());
         var server = new GameServer(listener, context);
         server._accepting = server.AcceptLoopAsync();
         server.LogListening(server.Address);

@@ -19,6 +19,9 @@ public sealed record GameServerOptions
     /// <summary>Between two pushes (world news and the resource tick) to a logged-in player.</summary>
     public TimeSpan PushInterval { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>What the server does to logged-in clients from the start (<see cref="GameServer.Faults"/> changes it later).</summary>
+    public GameFaultKind Fault { get; init; }
+
     /// <summary>Lays out the world; one seed gives one map.</summary>
     public int WorldSeed { get; init; } = 10002;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Velmora.DevServer.Protocol;
 
@@ -55,7 +56,8 @@ internal sealed partial class GameSession
             return;
         }
         name = name?.Trim();
-        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength)
+        // a name's length is what a player counts: characters, not UTF-16 units
+        if (string.IsNullOrEmpty(name) || new StringInfo(name).LengthInTextElements > MaxNameLength)
         {
             SendError(request, ErrorCode.BadName, $"a name has 1 to {MaxNameLength} characters");
             return;
@@ -71,6 +73,7 @@ internal sealed partial class GameSession
             ["serverTime"] = World.Now,
         });
         RunBeside(token => PushAsync(player, token));
+        RunBeside(AttackAsync);
     }
 
     private void SendUnits(PlayerState player)

@@ -19,8 +19,9 @@ internal sealed partial class GameSession
     private readonly Socket _socket;
     private readonly GameContext _context;
     private readonly ILogger _log;
-    // frames waiting for the write loop
-    private readonly Channel<byte[]> _outbound = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    // frames waiting for the write loop, each with the credit its writing gives back (attack frames only)
+    private readonly Channel<(byte[] Frame, SemaphoreSlim? Credit)> _outbound =
+        Channel.CreateUnbounded<(byte[] Frame, SemaphoreSlim? Credit)>(new UnboundedChannelOptions { SingleReader = true });
     // cancelled when the session ends: stops its marches and pushes
     private readonly CancellationTokenSource _ending = new();
     // marches and the push loop, awaited before the socket closes
@@ -112,8 +113,11 @@ internal sealed partial class GameSession
     {
         try
         {
-            await foreach (var frame in _outbound.Reader.ReadAllAsync().ConfigureAwait(false))
+            await foreach (var (frame, credit) in _outbound.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
                 await stream.WriteAsync(frame).ConfigureAwait(false);
+                credit?.Release();
+            }
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
         {
@@ -134,7 +138,7 @@ internal sealed partial class GameSession
             LogUnsendable(name, Remote, e.Message);
             return;
         }
-        _outbound.Writer.TryWrite(frame);
+        _outbound.Writer.TryWrite((frame, null));
     }
 
     /// <summary>Runs <paramref name="work"/> beside the read loop until the session ends.</summary>

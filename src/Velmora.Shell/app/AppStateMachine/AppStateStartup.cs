@@ -13,6 +13,7 @@ public sealed class AppStateStartup(AppMain owner, StateMachine<AppMain> fsm, st
         Screen.SleepTimeout = Screen.NeverSleep;
         Application.RunInBackground = true;
         Application.TargetFrameRate = TargetFrameRate;
+        StartupLoading.Begin();
         Log.Debug("Quality setting choose " + Application.QualityLevel);
         MyTimer.Instance!.Initialize();
         GlobalMessager.Instance!.Initialize();
