@@ -192,11 +192,9 @@ public sealed class DevModeTests
 
     private static GameHost StartDev(ContentSources sources)
     {
-        // a bundle opened under an earlier test's player is not among this player's scenes
-        GameStart.EmptySceneAssetBundle = null;
         var settings = new LaunchSettings
         {
-            Headless = true, Dev = true, Sources = sources.Path, Package = InstalledPackage.Path,
+            Headless = true, Dev = true, Sources = sources.Path, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath,
             Data = Path.Combine(sources.Path, "data"), LogLevel = LogType.Warning,
         };
         return GameHost.Start(settings, new HeadlessBackend(), new ManualClock());

@@ -23,7 +23,7 @@ public sealed class EmbeddedServicesTests
         InstalledPackage.PackFolder(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"));
         var settings = new LaunchSettings
         {
-            Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path,
+            Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath,
             Deployment = new DeploymentSettings { GameServerTransport = transport },
         };
         try
@@ -63,7 +63,7 @@ public sealed class EmbeddedServicesTests
             Headless = true,
             Data = data.Path,
             LogLevel = LogType.Error,
-            Package = InstalledPackage.Path,
+            Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath,
             Deployment = new DeploymentSettings { GameServer = "game.test:9000" },
             Given = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.GameServer) },
         };

@@ -10,7 +10,7 @@ using Velmora.Testing;
 
 namespace Velmora.EndToEnd;
 
-/// <summary>Faults met by the executable's composition run headless: the update host down at start, a crash during play.</summary>
+/// <summary>Faults met by the executable's composition run headless: the update host down at start, content that cannot be verified, a crash during play.</summary>
 public sealed partial class FaultTests
 {
     private const string EngineFaultText = "the engine failed on purpose";
@@ -115,7 +115,7 @@ public sealed partial class FaultTests
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
         InstalledPackage.PackFolder(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"));
-        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Exception, Package = InstalledPackage.Path };
+        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Exception, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath };
         try
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
@@ -172,12 +172,13 @@ public sealed partial class FaultTests
     [GeneratedRegex(@"\AGameVersion:(?<version>[^;]*);Platform:(?<platform>[^;]*);WifiState:(Wifi|NotWifi);DeviceModel:(?<model>[^;]*);DeviceName:[^;]*;DeviceType:[^;]*;GraphicsMemorySize:\d+;SystemMemorySize:\d+;Count:(?<count>\d+);Message:(?<message>[^\n]*);\nStackTrace:(?<trace>.*);\z", RegexOptions.Singleline)]
     private static partial Regex ReportText();
 
-    private static LaunchSettings Settings(string data, string updateHost, string content, bool accept) => new()
+    /// <param name="trustedKey">the key the game trusts; the test run's, which signs the packs, unless given</param>
+    private static LaunchSettings Settings(string data, string updateHost, string content, bool accept, string? trustedKey = null) => new()
     {
         Headless = true,
         Data = data,
         LogLevel = LogType.Exception,
-        Package = InstalledPackage.Path,
+        Package = InstalledPackage.Path, TrustedKeys = trustedKey ?? TestKey.PublicPath,
         Yes = accept,
         Deployment = new DeploymentSettings { UpdateHost = updateHost, ContentServer = content },
         Given = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.UpdateHost), nameof(DeploymentSettings.ContentServer) },

@@ -23,7 +23,7 @@ public sealed class HeadlessStartTests
     {
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
-        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path };
+        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath };
 
         using (var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock()))
         {
@@ -53,7 +53,7 @@ public sealed class HeadlessStartTests
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
         InstalledPackage.Pack(new Dictionary<string, string> { ["lua/Main.lua"] = "_G.startedBy = 'Main'\n" });
-        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path };
+        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath };
         try
         {
             using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
@@ -81,7 +81,7 @@ public sealed class HeadlessStartTests
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
         InstalledPackage.Remove();
-        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Error, Package = InstalledPackage.Path };
+        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Error, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath };
 
         using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
         StepUntil(host, () => log.IndexOf("WWW载入AssetBundle:") >= 0);

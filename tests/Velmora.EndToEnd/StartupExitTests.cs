@@ -75,6 +75,6 @@ public sealed class StartupExitTests
     }
     private static LaunchSettings Settings(TempFolder data, string moment) => new()
     {
-        Headless = true, Data = data.Path, LogLevel = LogType.Error, Package = InstalledPackage.Path, ExitAfter = moment,
+        Headless = true, Data = data.Path, LogLevel = LogType.Error, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath, ExitAfter = moment,
     };
 }

@@ -59,6 +59,34 @@ public sealed partial class TourTests
     }
 
     [Fact]
+    public void With_the_update_servers_down_the_tour_plays_on_with_the_content_an_earlier_run_installed()
+    {
+        using var data = new TempFolder();
+        using var log = new EngineLogRecorder();
+        // an earlier run brought the content up to date
+        WithTheUpdateSet(data.Path, settings => settings with { Tour = false, Yes = true }, settings =>
+        {
+            using var before = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
+            Frames.StepUntil(before, () => log.IndexOf("ContentUpdate: content 5.0.301 is current") >= 0, log, "the first run's update");
+        });
+        var down = LoopbackPort.ClosedUrl();
+        WithTheUpdateSet(data.Path, settings => settings with
+        {
+            Deployment = settings.Deployment with { UpdateHost = down, ContentServer = down },
+        }, settings =>
+        {
+            using var host = GameHost.Start(settings, new HeadlessBackend(), new ManualClock());
+            StepUntilQuit(host, s_tourLimit);
+
+            Assert.True(host.Player.HasQuit, "the tour did not end");
+            Assert.Equal(0, host.Player.ExitCode);
+            Assert.True(UpdateManager.Instance is null || !UpdateManager.Instance.GetUpdateStateEnum.Equals(UpdateStateEnum.Success));
+            Assert.Contains(log.Messages, m => m.Contains("the game goes on with the content on this device, version 5.0.301", StringComparison.Ordinal));
+            Assert.Contains("Tour: done", log.Messages);
+        });
+    }
+
+    [Fact]
     public void A_tour_whose_game_server_is_down_quits_with_failure_naming_the_step()
     {
         using var data = new TempFolder();
@@ -79,15 +107,13 @@ public sealed partial class TourTests
     /// </summary>
     private static void WithTheUpdateSet(string dataFolder, Func<LaunchSettings, LaunchSettings> adjust, Action<LaunchSettings> run)
     {
-        // a process runs one game: the empty scene's bundle kept by an earlier test's restart belonged to its player
-        GameStart.EmptySceneAssetBundle = null;
         using var scratch = new TempFolder();
-        var pack = ContentPacker.Pack(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"), scratch.File("pack"));
+        var pack = ContentPacker.Pack(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"), scratch.File("pack"), signing: TestKey.Signing);
         File.Copy(pack.PackagePath, InstalledPackage.Path, overwrite: true);
         var updates = Waits.Within(DevServices.StartAsync(new DevServicesOptions { RunCrashEndpoint = false, RunGameServer = false, ContentFolder = pack.OutDir }), s_patience);
         var settings = new LaunchSettings
         {
-            Headless = true, Data = dataFolder, LogLevel = LogType.Warning, Package = InstalledPackage.Path, Tour = true,
+            Headless = true, Data = dataFolder, LogLevel = LogType.Warning, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath, Tour = true,
             Deployment = new DeploymentSettings { UpdateHost = updates.UpdateHostUrl!.ToString(), ContentServer = updates.ContentServerUrl!.ToString() },
             Given = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(DeploymentSettings.UpdateHost), nameof(DeploymentSettings.ContentServer) },
         };
@@ -245,7 +271,7 @@ public sealed partial class TourTests
         using var data = new TempFolder();
         using var log = new EngineLogRecorder();
         InstalledPackage.PackFolder(RepositoryContent.Find() ?? throw new DirectoryNotFoundException("no content/ above the tests"));
-        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path };
+        var settings = new LaunchSettings { Headless = true, Data = data.Path, LogLevel = LogType.Warning, Package = InstalledPackage.Path, TrustedKeys = TestKey.PublicPath };
         GameServer? restarted = null;
         try
         {

@@ -19,7 +19,7 @@ public class Md5Measure
     public void Cleanup() => _set.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int Md5sum() => Md5sumProcess.Run(_set.Files);
+    public int Md5sum() => ChecksumProcess.Run("md5sum", _set.Files);
 
     [Benchmark]
     public int Md5Helper()

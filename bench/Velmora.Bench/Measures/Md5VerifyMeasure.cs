@@ -26,7 +26,7 @@ public class Md5VerifyMeasure
     public void Cleanup() => _set.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int Md5sum() => Md5sumProcess.Run(_paths);
+    public int Md5sum() => ChecksumProcess.Run("md5sum", _paths);
 
     [Benchmark]
     public int LocalFileCheck()

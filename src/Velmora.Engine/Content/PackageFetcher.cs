@@ -18,6 +18,8 @@ internal static class PackageFetcher
             EntryPath.Check(url.Entry);
             if (!package.Contains(url.Entry))
                 return Task.FromResult(new WebResponse(404, $"No entry '{url.Entry}' in the package {url.PackagePath}", [], new Dictionary<string, string>()));
+            if (request.MaxBytes > 0 && package.SizeOf(url.Entry) > request.MaxBytes)
+                return Task.FromResult(WebResponse.TooLarge(package.SizeOf(url.Entry), request.MaxBytes));
             return Task.FromResult(new WebResponse(200, null, package.Read(url.Entry), new Dictionary<string, string>()));
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)

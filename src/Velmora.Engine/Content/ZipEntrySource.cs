@@ -62,6 +62,9 @@ internal sealed class ZipEntrySource : IEntrySource
 
     public bool Contains(string entry) => _entries.ContainsKey(entry);
 
+    /// <summary>The entry's length as the archive gives it.</summary>
+    public long SizeOf(string entry) => _entries.TryGetValue(entry, out var found) ? found.Size : throw new FileNotFoundException($"the archive has no entry '{entry}'");
+
     public byte[] Read(string entry)
     {
         if (!_entries.TryGetValue(entry, out var found))

@@ -11,7 +11,16 @@ public sealed class SceneLoader
     private readonly List<SceneLoadOperation> _loads = [];
     private readonly World _world;
 
-    internal SceneLoader(World world) => _world = world;
+    internal SceneLoader(World world)
+    {
+        _world = world;
+        // bundles are open process-wide: one opened before this player (under an earlier one, or none) offers its scenes too
+        foreach (var bundle in AssetBundle.AllLoadedAssetBundles)
+        {
+            if (bundle.IsStreamedSceneAssetBundle)
+                AddSource(bundle);
+        }
+    }
 
     public string ActiveSceneName { get; private set; } = string.Empty;
 

@@ -35,6 +35,9 @@ public sealed class WebRequest : AsyncOperation
     /// <summary>Seconds before the request gives up; 0 waits for ever.</summary>
     public int TimeoutSeconds { get; set; }
 
+    /// <summary>The most body bytes taken; a longer answer fails without being read whole. 0 takes any length.</summary>
+    public long MaxBytes { get; set; }
+
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
 
     public long ResponseCode { get; private set; }
@@ -49,6 +52,9 @@ public sealed class WebRequest : AsyncOperation
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
 
     public bool IsSuccess => IsDone && Error is null;
+
+    /// <summary>The answer was longer than <see cref="MaxBytes"/>: it failed without being read whole.</summary>
+    public bool IsOverLimit { get; private set; }
 
     public static WebRequest Get(string url) => new(url, HttpMethod.Get, null, null);
 
@@ -124,6 +130,8 @@ public sealed class WebRequest : AsyncOperation
         {
             if (Method != HttpMethod.Get)
                 return WebResponse.Failed($"Cannot {Method} a file: {Url}");
+            if (MaxBytes > 0 && new FileInfo(uri.LocalPath) is { Exists: true } file && file.Length > MaxBytes)
+                return WebResponse.TooLarge(file.Length, MaxBytes);
             var bytes = await File.ReadAllBytesAsync(uri.LocalPath, cancellation).ConfigureAwait(false);
             return new WebResponse(200, null, bytes, new Dictionary<string, string>());
         }
@@ -153,12 +161,34 @@ public sealed class WebRequest : AsyncOperation
         }
         using var response = await EngineHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellation)
             .ConfigureAwait(false);
-        var bytes = await response.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var h in response.Headers.Concat(response.Content.Headers))
             headers[h.Key] = string.Join(", ", h.Value);
         string? error = response.IsSuccessStatusCode ? null : $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}";
-        return new WebResponse((int)response.StatusCode, error, bytes, headers);
+        if (MaxBytes > 0 && response.Content.Headers.ContentLength is { } declared && declared > MaxBytes)
+            return WebResponse.TooLarge(declared, MaxBytes, (int)response.StatusCode, headers);
+        var bytes = MaxBytes > 0
+            ? await ReadAtMost(await response.Content.ReadAsStreamAsync(cancellation).ConfigureAwait(false), MaxBytes, cancellation).ConfigureAwait(false)
+            : await response.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
+        return bytes is null
+            ? WebResponse.TooLarge(null, MaxBytes, (int)response.StatusCode, headers)
+            : new WebResponse((int)response.StatusCode, error, bytes, headers);
+    }
+
+    /// <summary>The whole body when it is no longer than <paramref name="limit"/>; null as soon as it is longer.</summary>
+    private static async Task<byte[]?> ReadAtMost(Stream body, long limit, CancellationToken cancellation)
+    {
+        await using var _ = body.ConfigureAwait(false);
+        using var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await body.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
+        {
+            if (bytes.Length + read > limit)
+                return null;
+            bytes.Write(buffer, 0, read);
+        }
+        return bytes.ToArray();
     }
 
     private void Finish(WebResponse response)
@@ -167,6 +197,7 @@ public sealed class WebRequest : AsyncOperation
         Error = response.Error;
         Bytes = response.Body;
         ResponseHeaders = response.Headers;
+        IsOverLimit = response.OverLimit;
         Complete();
     }
 }

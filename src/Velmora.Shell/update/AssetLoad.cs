@@ -15,6 +15,17 @@ public sealed partial class AssetLoad : Component
     private const string UpdateHostType = "QZ";
     private const int FirstHelpTipId = 100;
 
+    /// <summary>
+    /// The dialog texts of content that could not be verified, with the play-on button and without it, and the
+    /// caption of that button.
+    /// </summary>
+    public const int UnverifiedTextId = 16;
+    public const int PlayOnTextId = 17;
+    public const int UnverifiedRetryTextId = 18;
+
+    // the play-on button's row: the dialog's window is that much taller while it shows
+    private const float PlayOnRowHeight = 72;
+
     // set in the screen's template
     public List<HostServerData> hostServerList = [];
     public string appDownloadUrl = string.Empty;
@@ -27,6 +38,9 @@ public sealed partial class AssetLoad : Component
     public Text? tipContent;
     public Button? btnTipSure;
     public Button? btnTipCancel;
+
+    /// <summary>Offered in a failure dialog while complete earlier content is installed: the game goes on with it.</summary>
+    public Button? btnTipPlayOn;
     public SceneObject? sliderProcess;
     public Text? labProcess;
     public Text? labNumber;
@@ -48,6 +62,8 @@ public sealed partial class AssetLoad : Component
     // megabytes shown at the last progress update
     private double firtChangeSize;
     private bool isOpenMusic = true;
+    // failure dialogs accepted unattended so far
+    private int m_unattendedRetries;
 
     /// <summary>The last state shown.</summary>
     public UpdateStateEnum ShownState => updateStateEnum;
@@ -82,6 +98,10 @@ public sealed partial class AssetLoad : Component
         SetText(labInfo, GetInfoString(1));
         SetText(btnTipSure?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(9));
         SetText(btnTipCancel?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(10));
+        // an older table has no text for it: the template's own label stays
+        if (HasInfo(PlayOnTextId))
+            SetText(btnTipPlayOn?.SceneObject.GetComponentInChildren<Text>(true), GetInfoString(PlayOnTextId));
+        ShowPlayOnRow(false);
         SetText(tipContent, GetInfoString(12));
         tips?.SetActive(false);
         ShowSliderProcess(1);

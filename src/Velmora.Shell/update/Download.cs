@@ -7,7 +7,8 @@ using Velmora.Engine;
 /// <summary>
 /// Fetches one file in ranged pieces into a ".temp" file beside its destination, so a stopped download
 /// goes on where it left off, and moves it into place once it is whole. Advanced once a frame by
-/// <see cref="Loading"/>; the body is read on a worker and taken over on the main thread.
+/// <see cref="Loading"/>; the body is read on a worker and taken over on the main thread. A download given
+/// a check is moved into place only when the check, run on a worker over the whole file, finds nothing wrong.
 /// </summary>
 public sealed class Download
 {
@@ -23,11 +24,24 @@ public sealed class Download
     private bool m_isStop;
     private IEnumerator? m_step;
 
+    // why the whole file is not the one wanted (null: it is), and who hears of a refused file
+    private readonly Func<string, string?>? m_check;
+    private readonly Action<string>? m_refused;
+
     public Download(string url, string filePath, Action? callback)
     {
         m_url = url;
         m_path = filePath;
         m_callback = callback;
+    }
+
+    /// <param name="check">gives why the whole file at the path is refused, or null to take it</param>
+    /// <param name="refused">hears why, instead of the callback, when the file is refused; the file is then deleted</param>
+    public Download(string url, string filePath, Action? callback, Func<string, string?> check, Action<string> refused)
+        : this(url, filePath, callback)
+    {
+        m_check = check;
+        m_refused = refused;
     }
 
     public float process => Math.Clamp(m_percent, 0f, 1f);
@@ -65,15 +79,20 @@ public sealed class Download
         m_downloadLength = 0;
     }
 
-    /// <summary>A GET of <paramref name="url"/> with a 15-second time-out; the callback gets the finished request, unless it failed.</summary>
-    public static IEnumerator DownLoad(string url, Action<WebRequest> callback)
+    /// <summary>
+    /// A GET of <paramref name="url"/> with a 15-second time-out; the callback gets the finished request, unless
+    /// it failed (then <paramref name="failed"/> does, when given). An answer over <paramref name="maxBytes"/> (0: any) fails unread.
+    /// </summary>
+    public static IEnumerator DownLoad(string url, Action<WebRequest> callback, long maxBytes = 0, Action<WebRequest>? failed = null)
     {
         var www = WebRequest.Get(url);
         www.TimeoutSeconds = StaticTimeoutSeconds;
+        www.MaxBytes = maxBytes;
         yield return www.Send();
         if (www.Error is { } error)
         {
             EngineLog.LogError("www.error is : " + error);
+            failed?.Invoke(www);
             yield break;
         }
         callback(www);
@@ -150,6 +169,21 @@ public sealed class Download
         }
         if (m_percent < 1)
             yield break;
+        if (m_check is { } check)
+        {
+            string? why = null;
+            var checking = Task.Run(() => why = check(temp));
+            while (!checking.IsCompleted)
+                yield return null;
+            if (why is not null)
+            {
+                // the file is not the one wanted: it replaces nothing, and the next try fetches it whole
+                File.Delete(temp);
+                isDone = true;
+                m_refused?.Invoke(why);
+                yield break;
+            }
+        }
         isDone = true;
         if (File.Exists(m_path))
             File.Delete(m_path);

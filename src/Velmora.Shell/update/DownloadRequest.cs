@@ -14,7 +14,8 @@ using Velmora.Engine;
 /// running flag, which the download engine polls from the main thread; a failed transfer leaves no partial
 /// file, and one that failed because its file could not be written says so in <see cref="DiskFault"/>. A
 /// successful transfer then hashes the file it wrote on a worker thread, so the next transfer can run
-/// meanwhile and the main thread never hashes; <see cref="IsDigestReady"/> tells when <see cref="MD5"/> holds the digest.
+/// meanwhile and the main thread never hashes; <see cref="IsDigestReady"/> tells when <see cref="MD5"/> and
+/// <see cref="SHA256"/> hold the digests.
 /// </summary>
 public sealed class DownloadRequest : IPool
 {
@@ -49,8 +50,8 @@ public sealed class DownloadRequest : IPool
     private FileStream? _destStream;
     // cancels the running transfer when its owner goes away
     private CancellationTokenSource? _abort;
-    // the digest of the written file once a worker has hashed it ("" when it could not be read); null before
-    private volatile string? _md5;
+    // the digests of the written file once a worker has hashed it ("" when it could not be read); null before
+    private volatile FileDigestsBox? _digests;
     // why the destination could not be written, when that failed the transfer
     private volatile Exception? _diskFault;
 
@@ -75,10 +76,13 @@ public sealed class DownloadRequest : IPool
     public Exception? DiskFault => _diskFault;
 
     /// <summary>True once the outcome is final: a failed transfer at once, a successful one when its file is hashed.</summary>
-    public bool IsDigestReady => !IsDownloading && (!_isSuccess || _md5 is not null);
+    public bool IsDigestReady => !IsDownloading && (!_isSuccess || _digests is not null);
 
     /// <summary>The MD5 of the file a successful transfer wrote, in the lists' form; "" before it is ready, after a failure, or when the file could not be read.</summary>
-    public string MD5 => _md5 ?? string.Empty;
+    public string MD5 => _digests?.Value.MD5 ?? string.Empty;
+
+    /// <summary>The SHA-256 of the same file, taken in the same read, as <see cref="MD5"/> is.</summary>
+    public string SHA256 => _digests?.Value.SHA256 ?? string.Empty;
 
     public bool IsPause
     {
@@ -105,7 +109,7 @@ public sealed class DownloadRequest : IPool
             return;
         Report("开始下载文件！！---->>>{0}", _localFilePath);
         _isSuccess = false;
-        _md5 = null;
+        _digests = null;
         _diskFault = null;
         Interlocked.Exchange(ref _isDownloading, 1);
         try
@@ -177,7 +181,7 @@ public sealed class DownloadRequest : IPool
         _param = null;
         _isPause = false;
         _isSuccess = false;
-        _md5 = null;
+        _digests = null;
         _diskFault = null;
         _responseStream = null;
         _destStream = null;
@@ -421,7 +425,7 @@ public sealed class DownloadRequest : IPool
             _isSuccess = isSuccess;
             Report(isSuccess ? "下载文件结束！！---->>>{0}" : "下载文件失败！！---->>>{0}", _localFilePath);
             if (isSuccess)
-                _ = Task.Run(() => _md5 = MD5Helper.GetMD5HashOrEmpty(written), CancellationToken.None);
+                _ = Task.Run(() => _digests = new FileDigestsBox(FileDigests.Of(written)), CancellationToken.None);
             Interlocked.Exchange(ref _isDownloading, 0);
         }
     }
@@ -465,4 +469,7 @@ public sealed class DownloadRequest : IPool
     private static void Report(string format, params object?[] values) => EngineLog.Log(Format(format, values));
 
     private static string Format(string format, params object?[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
+
+    // a reference, so the hand-over from the hashing worker is one volatile write
+    private sealed record FileDigestsBox(FileDigests Value);
 }

@@ -2,13 +2,17 @@ using System.Collections;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Res.Trust;
 using Velmora.Engine;
 
 /// <summary>
 /// A second, simpler content updater over an index file "index.dat" ({"ver": n, "res": {file: text}}):
 /// downloads, one at a time with the ranged downloader, every file whose text differs from the local index
 /// or whose copy is missing, rewrites the local index after each one, and starts the script "Main" when
-/// nothing is left to do. Offered to the scripts; the application states do not start it.
+/// nothing is left to do. Offered to the scripts; the application states do not start it. The server's
+/// index is used only once its signature checked out and its version is not below the local one, and each
+/// file replaces its copy only with the SHA-256 the signature gives; a refusal shows the update screen's
+/// dialog: retry, or start "Main" with the files on this device.
 /// </summary>
 public sealed class LoadManager : SceneSingleton<LoadManager>
 {
@@ -37,6 +41,14 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
     private List<Download>? m_loadList;
     private Download? m_currentLoad;
     private int m_version;
+    // the server's index as its signature checked it
+    private SignedList? m_signedIndex;
+    // the screen shown while files download, and the one of a refusal
+    private SceneObject? m_downloadScreen;
+    private UpdateTips? m_refusalScreen;
+
+    /// <summary>Why the last server index or file was refused, or null.</summary>
+    public string? Refusal { get; private set; }
 
     public int updateCount => m_totalUpdateFileCount;
 
@@ -63,7 +75,8 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
         Directory.CreateDirectory(PathConfig.datPth);
         m_fileLocal = ParseVersionFile(ReadLocalIndex(), m_resDicLocal);
         m_currentLoad = null;
-        StartRoutine(Download.DownLoad(indexFileUrl, OnServerIndex));
+        Refusal = null;
+        StartRoutine(Download.DownLoad(indexFileUrl, OnServerIndex, TrustSettings.Current.MaxListBytes, OnIndexFailed));
     }
 
     /// <summary>
@@ -120,12 +133,14 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
         go ??= ResourceManager.Instance?.LoadTemplateAutoInstantiate(ScreenBundle, ScreenName);
         if (go is null)
             return;
+        m_downloadScreen = go;
         m_finishCount = 0;
         foreach (var name in m_needDownFile)
         {
             if (string.IsNullOrEmpty(name))
                 continue;
-            AddRequest(new Download(PathConfig.resourcesUrl + name, PathConfig.resourcesPath + name, () => DownloadSingleFinish(name)));
+            AddRequest(new Download(PathConfig.resourcesUrl + name, PathConfig.resourcesPath + name, () => DownloadSingleFinish(name),
+                path => Mismatch(name, path), Refuse));
         }
     }
 
@@ -204,14 +219,102 @@ public sealed class LoadManager : SceneSingleton<LoadManager>
         var text = request.Text;
         if (string.IsNullOrEmpty(text) || IsNull(this))
             return;
-        m_fileSvr = ParseVersionFile(text, m_resDicSvr);
+        StartRoutine(CheckServerIndex(request.Bytes, text));
+    }
+
+    private void OnIndexFailed(WebRequest request)
+    {
+        if (request.IsOverLimit && !IsNull(this))
+            Refuse($"{indexFileUrl} is refused: {request.Error} (the cap for list files, MaxListBytes)");
+    }
+
+    /// <summary>Checks the server's index against its signature and the local version, then compares as before.</summary>
+    private IEnumerator CheckServerIndex(byte[] bytes, string text)
+    {
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        var index = ParseVersionFile(text, names);
+        var version = index?[VersionMember] is JsonValue ver && ver.TryGetValue(out int number) ? number : 0;
+        var check = new SignedListCheck();
+        yield return StartRoutine(check.Run(indexFileUrl, INDEX_FILE, bytes, version.ToString(System.Globalization.CultureInfo.InvariantCulture), AllNames(index)));
+        if (check.Result is not { } signed)
+        {
+            Refuse(check.Refusal!);
+            yield break;
+        }
+        if (m_fileLocal?[VersionMember] is JsonValue local && local.TryGetValue(out int localVersion) && version < localVersion)
+        {
+            Refuse($"{indexFileUrl} is of version {version}, older than the {localVersion} on this device");
+            yield break;
+        }
+        m_signedIndex = signed;
+        m_fileSvr = index;
+        foreach (var (name, value) in names)
+            m_resDicSvr[name] = value;
         CompareVersion();
         if (m_totalUpdateFileCount == 0 || m_fileSvr is null)
-            return;
+            yield break;
         if (Resources.Load<ObjectTemplate>(BuiltinScreen) is { } screen)
             StartDownload(SceneObject.Instantiate(screen));
         else
             AddRequest(new Download(PathConfig.resourcesUrl + ScreenName, PathConfig.resourcesPath + ScreenName, () => StartDownload(null)));
+    }
+
+    /// <summary>Every name of an index's "res" object, as the signature lists them.</summary>
+    private static string[] AllNames(JsonObject? index) => index?[ResMember] is JsonObject res ? [.. res.Select(m => m.Key)] : [];
+
+    /// <summary>Why a downloaded file is not the one the signed index gives, or null.</summary>
+    private string? Mismatch(string name, string path)
+    {
+        var sha256 = FileDigests.Sha256Of(path);
+        if (m_signedIndex is null)
+            return TrustSettings.Current.RequireSignedContent ? "no signed index vouches for it" : null;
+        return m_signedIndex.Mismatch(name, sha256) is { } why ? $"{PathConfig.resourcesUrl + name}: {why}" : null;
+    }
+
+    /// <summary>Nothing more is fetched; the update screen says the content could not be verified and offers a retry or the files on this device.</summary>
+    private void Refuse(string why)
+    {
+        if (Refusal is not null)
+            return;
+        Refusal = why;
+        Log.Warning("Refused: {0}", why);
+        m_loadList?.Clear();
+        m_currentLoad = null;
+        // the refusal's screen takes the place of the download's
+        if (m_downloadScreen is not null)
+            Destroy(m_downloadScreen);
+        m_downloadScreen = null;
+        m_refusalScreen ??= ShowRefusalScreen();
+        m_refusalScreen?.assetLoad?.ShowRefusal(Retry, PlayOn);
+    }
+
+    private static UpdateTips? ShowRefusalScreen()
+    {
+        var tips = new UpdateTips();
+        tips.Initialize(Resources.Load<ObjectTemplate>("AssetLoad/AssetLoadCanvas"));
+        return tips.assetLoad is null ? null : tips;
+    }
+
+    private void Retry()
+    {
+        CloseRefusalScreen();
+        Initialize();
+    }
+
+    /// <summary>Starts "Main" with the files on this device, as when nothing is left to download.</summary>
+    private void PlayOn()
+    {
+        Log.Warning("The load manager could not finish ({0}); \"Main\" starts with the files on this device.", Refusal);
+        CloseRefusalScreen();
+        StartMain();
+        Dispose();
+    }
+
+    private void CloseRefusalScreen()
+    {
+        if (m_refusalScreen?.ui_canvas is { } screen)
+            Destroy(screen);
+        m_refusalScreen = null;
     }
 
     /// <summary>The data folder's index, else the package's when that is a readable plain file, else "".</summary>

@@ -7,7 +7,10 @@ using Velmora.Engine;
 
 public sealed partial class UpdateManager
 {
-    /// <summary>A file whose downloads keep arriving with a wrong digest is left to the full verification after this many.</summary>
+    /// <summary>
+    /// A file whose downloads keep arriving with other bytes than the list gives refuses the update after this
+    /// many; downloads the update cache loses before the install are fetched again in as many passes.
+    /// </summary>
     private const int MaxDigestFailures = 3;
 
     // wrong digests, and retries, per file in the running download pass
@@ -18,6 +21,8 @@ public sealed partial class UpdateManager
     private RetryBackoff m_backoff = RetryBackoff.Current;
     // numbers the download passes: a retry still waiting from an ended pass queues nothing
     private int m_downloadPass;
+    // download passes run again for downloads the update cache lost before they were installed
+    private int m_refetchPasses;
 
     /// <summary>
     /// Downloads the records of <see cref="downList"/>, installs the verified downloads into the data folder,
@@ -58,7 +63,29 @@ public sealed partial class UpdateManager
             if (!downList.Contains(record))
                 downList.Add(record);
         }
-        if (!HasRoomToInstall(downList))
+        // a download the cache lost or that changed there since is fetched again before anything is installed
+        var unverified = new List<ResData>();
+        yield return StartRoutine(FindUnverified(downList, unverified));
+        if (unverified.Count > 0 && ++m_refetchPasses > MaxDigestFailures)
+        {
+            Refuse($"the downloads of {string.Join(", ", unverified.Select(r => r.ResName))} never stay in the update cache as the list gives them");
+            yield break;
+        }
+        if (unverified.Count > 0)
+        {
+            // the next pass fetches only these; the rest stays as it was verified now
+            foreach (var record in downList.Except(unverified))
+                m_downloaded.Add((record.ResZipName, record.ResMD5));
+            foreach (var record in unverified)
+            {
+                Log.Warning("No verified download of {0} in the update cache; it is fetched again before anything is installed.", record.ResName);
+                cacheList.Remove(record);
+                m_downloaded.Remove((record.ResZipName, record.ResMD5));
+            }
+            RunUpdate();
+            yield break;
+        }
+        if (!HasRoomToInstall(downList) || !TryWrite(InstallMarkerPath, MarkInstalling))
             yield break;
         foreach (var record in downList)
         {
@@ -86,6 +113,7 @@ public sealed partial class UpdateManager
             DeleteQuietly(ResDefine.DataPath + record.ResName);
         if (!TrySaveVersion(outFilesData!, netFilesData!.AppVersion))
             yield break;
+        ClearInstallMarker();
         ChangeState(UpdateStateEnum.Success);
         ClearCache();
     }
@@ -111,7 +139,8 @@ public sealed partial class UpdateManager
         {
             // hashed by the engine off the main thread, from the file it wrote
             var md5 = downloadRequest.MD5;
-            if (md5 == record.ResMD5)
+            var unsigned = md5 == record.ResMD5 ? SignedMismatch(m_serverList, record.ResName, downloadRequest.SHA256) : null;
+            if (md5 == record.ResMD5 && unsigned is null)
             {
                 Debug("文件{0}MD5比对成功！---->>>", name);
                 curDownCount--;
@@ -120,13 +149,16 @@ public sealed partial class UpdateManager
                     AbandonDownloads();
                 return;
             }
-            Debug("文件{0} {1} MD5比对错误{2},重新添加到下载队列！！---->>>", name, record.ResMD5, md5);
+            if (unsigned is null)
+                Debug("文件{0} {1} MD5比对错误{2},重新添加到下载队列！！---->>>", name, record.ResMD5, md5);
+            else
+                Log.Warning("{0} has its listed MD5, but {1}; it is fetched again.", name, unsigned);
             int failures = m_digestFailures[record.ResName] = m_digestFailures.GetValueOrDefault(record.ResName) + 1;
             if (failures >= MaxDigestFailures)
             {
-                // the server keeps sending other bytes: the verification decides, and spends its budget on it
-                Log.Warning("{0} arrived {1} times with a wrong digest; the verification takes it from here.", name, failures);
-                curDownCount--;
+                // the server keeps sending other bytes than the list gives: the update is refused whole, nothing installed
+                AbandonDownloads();
+                Refuse($"{name} arrived {failures} times with other bytes than the list gives ({unsigned ?? "its MD5 is " + md5 + ", not " + record.ResMD5})");
                 return;
             }
         }
@@ -213,25 +245,26 @@ public sealed partial class UpdateManager
     // files take whole blocks of the disk
     private static long Blocks(long bytes) => (bytes + 4095) / 4096 * 4096;
 
-    /// <summary>Copies a verified download over the local file in one step; a download that is missing or differs never replaces it.</summary>
+    /// <summary>Copies a verified download over the local file in one step.</summary>
     private IEnumerator Install(ResData record)
     {
-        var source = ResDefine.cacheDirPath + record.ResZipName;
-        if (!IsVerifiedDownload(source, record))
-        {
-            Log.Warning("No verified download of {0} in the update cache; the local file stays as it is.", record.ResName);
-            m_downloaded.Remove((record.ResZipName, record.ResMD5));
-            yield break;
-        }
-        yield return StartRoutine(CopyFile(source, ResDefine.DataPath + record.ResName));
+        yield return StartRoutine(CopyFile(ResDefine.cacheDirPath + record.ResZipName, ResDefine.DataPath + record.ResName));
     }
 
-    private static bool IsVerifiedDownload(string path, ResData record)
+    /// <summary>Adds to <paramref name="unverified"/> every record whose download in the update cache is missing or differs; hashing waits a frame past the budget.</summary>
+    private IEnumerator FindUnverified(List<ResData> records, List<ResData> unverified)
     {
-        var file = new FileInfo(path);
-        if (!file.Exists || (record.ResZipSize > 0 && file.Length != record.ResZipSize))
-            return false;
-        return HasListedDigest(path, record);
+        var budget = Stopwatch.StartNew();
+        foreach (var record in records)
+        {
+            if (!IsVerifiedDownload(ResDefine.cacheDirPath + record.ResZipName, record))
+                unverified.Add(record);
+            if (budget.Elapsed > s_frameBudget)
+            {
+                yield return null;
+                budget.Restart();
+            }
+        }
     }
 
     /// <summary>Adds a verified download to the resume list, which is written whole in one step; false when the disk refused it.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Res;
+using Res.Trust;
 using Velmora.Engine;
 
 public sealed partial class UpdateManager
@@ -12,24 +13,36 @@ public sealed partial class UpdateManager
     private static readonly TimeSpan s_frameBudget = TimeSpan.FromMilliseconds(12);
 
     private bool m_copySucceeded;
+    // the bytes of the last list read, as they came: its signature covers them
+    private byte[] m_webListBytes = [];
+    private byte[] m_insideListBytes = [];
 
     /// <summary>
     /// Copies one file, from the package (a "jar:" URL, through the web loader) or from a plain path; the
     /// target is replaced in one step. <see cref="m_copySucceeded"/> tells whether it was written; a target
-    /// the disk refused moves the flow to its fault state.
+    /// the disk refused moves the flow to its fault state. A package file is written only when
+    /// <paramref name="refusal"/> (given) finds nothing wrong with its bytes, and only when it is within
+    /// <paramref name="maxBytes"/> (0: any size).
     /// </summary>
-    private IEnumerator CopyFile(string infile, string outfile)
+    private IEnumerator CopyFile(string infile, string outfile, Func<byte[], string?>? refusal = null, long maxBytes = 0)
     {
         Debug("开始拷贝文件从{0}到{1}---->>>", infile, outfile);
         m_copySucceeded = false;
         if (infile.Contains(PackageUrlMark, StringComparison.Ordinal))
         {
-            var www = WebRequest.Get(infile).Send();
+            var request = WebRequest.Get(infile);
+            request.MaxBytes = maxBytes;
+            var www = request.Send();
             while (!www.IsDone)
                 yield return new WaitForEndOfFrame();
             if (www.Error is { } error)
             {
                 Log.Warning("Copying {0} failed: {1}", infile, error);
+                yield break;
+            }
+            if (refusal?.Invoke(www.Bytes) is { } why)
+            {
+                Refuse($"{infile}: {why}");
                 yield break;
             }
             m_copySucceeded = TryWrite(outfile, () => AtomicFile.WriteAllBytes(outfile, www.Bytes));
@@ -45,10 +58,11 @@ public sealed partial class UpdateManager
     {
         var copy = ResDefine.DataPath + Path.GetFileNameWithoutExtension(infile) + ResDefine.BinExtName;
         JsonTemp = string.Empty;
-        yield return StartRoutine(CopyFile(infile, copy));
+        m_insideListBytes = [];
+        yield return StartRoutine(CopyFile(infile, copy, maxBytes: TrustSettings.Current.MaxListBytes));
         if (!m_copySucceeded)
             yield break;
-        JsonTemp = ReadAndDelete(copy);
+        (m_insideListBytes, JsonTemp) = ReadAndDelete(copy);
     }
 
     /// <summary>Reads the package's list; it is the local list in memory when the data folder holds none.</summary>
@@ -73,32 +87,37 @@ public sealed partial class UpdateManager
     private IEnumerator ReadWebFile(string url)
     {
         Debug("开始下载---->>>{0}", url);
-        var www = WebRequest.Get(url);
-        // a server that never answers must still end the step
-        www.TimeoutSeconds = NetSettings.Current.HttpTimeoutSeconds;
+        // a server that never answers must still end the step; a list past the cap is refused unread
+        var www = SignedListCheck.ListRequest(url);
         yield return www.Send();
         Debug("结束下载---->>>{0}", url);
+        m_webListBytes = [];
         if (www.Error is { } error)
         {
             DebugError(error);
-            ChangeState(UpdateStateEnum.Failed);
             JsonTemp = string.Empty;
+            if (www.IsOverLimit)
+                Refuse($"{url} is refused: {error} (the cap for list files, MaxListBytes)");
+            else
+                ChangeState(UpdateStateEnum.Failed);
             yield break;
         }
         var copy = ResDefine.DataPath + ServerListCopyName;
-        JsonTemp = TryWrite(copy, () => AtomicFile.WriteAllBytes(copy, www.Bytes)) ? ReadAndDelete(copy) : string.Empty;
+        (m_webListBytes, JsonTemp) = TryWrite(copy, () => AtomicFile.WriteAllBytes(copy, www.Bytes)) ? ReadAndDelete(copy) : ([], string.Empty);
     }
 
-    private static string ReadAndDelete(string path)
+    /// <summary>A list's bytes as they were written, and their text.</summary>
+    private static (byte[] Bytes, string Text) ReadAndDelete(string path)
     {
         try
         {
-            return FilesData.ReadText(path);
+            var bytes = File.ReadAllBytes(path);
+            return (bytes, FilesData.DecodeText(bytes));
         }
         catch (Exception e) when (StorageFault.IsStorageError(e))
         {
             Log.Warning("Reading {0} failed: {1}", path, e.Message);
-            return string.Empty;
+            return ([], string.Empty);
         }
         finally
         {
@@ -127,16 +146,30 @@ public sealed partial class UpdateManager
         yield return StartRoutine(ReadInSideFile(packageList));
         if (IsErrorState)
             yield break;
+        FilesData? parsed;
         try
         {
-            inFilesData = ResNameGuard.RemoveUnsafe(FilesData.Parse(JsonTemp), packageList);
+            parsed = FilesData.Parse(JsonTemp);
         }
         catch (InvalidDataException e)
         {
             Debug("读取内部文件到JsonTemp错误{0}---->>>", e.Message);
-            inFilesData = null;
+            parsed = null;
         }
         var local = outFilesData;
+        if (parsed is not null && (local is null || parsed.AppVersion.CompareTo(local.AppVersion) >= 0))
+        {
+            // the package is extracted from: a package someone else built is refused before anything of it is used
+            var check = new SignedListCheck();
+            yield return StartRoutine(check.Run(packageList, ResDefine.FilesDataName, m_insideListBytes, parsed.AppVersion.ToString(), [.. parsed.resDataList.Select(r => r.ResName)]));
+            if (check.Result is not { } signed)
+            {
+                Refuse($"the installed package cannot be verified: {check.Refusal}");
+                yield break;
+            }
+            m_packageList = signed;
+        }
+        inFilesData = parsed is null ? null : ResNameGuard.RemoveUnsafe(parsed, packageList);
         if (inFilesData is null)
         {
             // without the package's list nothing can be extracted; content already here is kept
@@ -184,7 +217,14 @@ public sealed partial class UpdateManager
         }
         foreach (var record in records)
         {
-            yield return StartRoutine(CopyFile(ResDefine.StreamPath + record.ResName, ResDefine.DataPath + record.ResName));
+            yield return StartRoutine(CopyFile(ResDefine.StreamPath + record.ResName, ResDefine.DataPath + record.ResName,
+                bytes => SignedMismatch(m_packageList, record.ResName, ListVerification.Sha256(bytes))));
+            // a package file that is not the signed one stops the extraction: what is left stays marked
+            if (m_refusal is not null)
+            {
+                TrySaveUpdateData();
+                yield break;
+            }
             if (IsErrorState)
                 yield break;
             // a file the package could not give stays marked: the comparison with the server fetches it

@@ -1,5 +1,6 @@
 using System.Collections;
 using Res;
+using Res.Trust;
 using Velmora.Engine;
 
 public sealed partial class UpdateManager
@@ -116,9 +117,10 @@ public sealed partial class UpdateManager
             ChangeState(UpdateStateEnum.Failed);
             yield break;
         }
+        FilesData parsed;
         try
         {
-            netFilesData = ResNameGuard.RemoveUnsafe(FilesData.Parse(JsonTemp), url);
+            parsed = FilesData.Parse(JsonTemp);
         }
         catch (InvalidDataException e)
         {
@@ -126,6 +128,16 @@ public sealed partial class UpdateManager
             ChangeState(UpdateStateEnum.Failed);
             yield break;
         }
+        // nothing the list names is used before its signature is checked
+        var check = new SignedListCheck();
+        yield return StartRoutine(check.Run(url, ResDefine.FilesDataName, m_webListBytes, parsed.AppVersion.ToString(), [.. parsed.resDataList.Select(r => r.ResName)]));
+        if (check.Result is not { } signed)
+        {
+            Refuse(check.Refusal!);
+            yield break;
+        }
+        m_serverList = signed;
+        netFilesData = ResNameGuard.RemoveUnsafe(parsed, url);
         var local = outFilesData;
         if (local is null)
         {

@@ -146,6 +146,7 @@ public sealed partial class UpdateManager : SceneSingleton<UpdateManager>
     /// </summary>
     public void ReStartUpdate()
     {
+        ForgetRefusal();
         ChangeState(preUpdateState <= UpdateStateEnum.Failed ? UpdateStateEnum.CheakFristExtract : preUpdateState);
         RunUpdate();
     }

@@ -11,4 +11,7 @@ public sealed class UpdateSettings
 
     /// <summary>Seconds a dialog stays up before it accepts itself, so a retry never spins and a watcher can read it.</summary>
     public float AcceptDelaySeconds { get; init; } = 1f;
+
+    /// <summary>Failure dialogs accepted unattended (each a retry) before the game goes on with the content on this device, where that is offered.</summary>
+    public int UnattendedRetries { get; init; } = 2;
 }

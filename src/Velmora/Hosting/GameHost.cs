@@ -1,3 +1,4 @@
+using Res.Trust;
 using Velmora.DevServer;
 using Velmora.Engine;
 using Velmora.Host;
@@ -133,14 +134,28 @@ public sealed class GameHost : IDisposable
         ScriptLimits.MemoryLimitMb = settings.ScriptMemoryLimitMb;
     }
 
-    /// <summary>The installed content: the content sources packed when they changed, or the package named.</summary>
+    /// <summary>The installed content: the content sources packed when they changed, or the package named; and the keys its lists are checked with.</summary>
     /// <returns>the packer's output the package came from, or null for a package run as it is</returns>
     private static PackResult? InstallContent(LaunchSettings settings)
     {
-        if (settings.Package is not { } package)
-            return InstalledContent.Install(settings.Sources, Console.Error);
-        InstalledContent.Use(package);
-        return null;
+        PackResult? pack = null;
+        if (settings.Package is { } package)
+            InstalledContent.Use(package);
+        else
+            pack = InstalledContent.Install(settings.Sources, Console.Error);
+        TrustSettings.Current = Trust(settings, devRun: pack is not null && !InstalledContent.IsReleaseFolder(settings.Sources));
+        return pack;
+    }
+
+    /// <summary>The keys the client trusts: those built in, those the settings name and, in the dev run (the package packed here, not a release folder's), the dev key.</summary>
+    private static TrustSettings Trust(LaunchSettings settings, bool devRun)
+    {
+        var keys = CompiledKeys.All.Concat(Settings.SettingFormat.SplitList(settings.TrustedKeys).Select(ContentKey.Load)).ToList();
+        if (devRun)
+            keys.Add(DevSigningKey.PublicKey());
+        if (!settings.RequireSignedContent)
+            Console.Error.WriteLine("velmora: warning: RequireSignedContent is false: lists without a signature are installed unchecked");
+        return new TrustSettings { RequireSignedContent = settings.RequireSignedContent, TrustedKeys = keys, MaxListBytes = settings.MaxListBytes };
     }
 
     /// <summary>The settings the shell reads, with the addresses of the services that run here.</summary>

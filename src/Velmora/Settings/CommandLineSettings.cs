@@ -12,7 +12,9 @@ public sealed class CommandLineSettings
         Root = new RootCommand("Velmora: the desktop client of the strategy war game.");
         foreach (var setting in SettingCatalog.All)
         {
-            Option option = setting.Format.IsFlag ? new Option<bool>(setting.Option) : new Option<string>(setting.Option);
+            Option option = setting.Format.IsFlag ? new Option<bool>(setting.Option)
+                : setting.Format.IsList ? new Option<string[]>(setting.Option) { Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false }
+                : new Option<string>(setting.Option);
             option.Description = $"{setting.Description} [{setting.EnvironmentVariable}]";
             if (!setting.Format.IsFlag)
                 option.HelpName = setting.Format.ValueName;
@@ -31,7 +33,9 @@ public sealed class CommandLineSettings
         {
             if (parse.GetResult(option) is not { Implicit: false } given)
                 continue;
-            if (given.Tokens.Count == 1)
+            if (setting.Format.IsList && given.Tokens.Count > 0)
+                values[setting.Key] = string.Join(SettingFormat.ListSeparator, given.Tokens.Select(t => t.Value));
+            else if (given.Tokens.Count == 1)
                 values[setting.Key] = given.Tokens[0].Value;
             else if (given.Tokens.Count == 0 && setting.Format.IsFlag)
                 values[setting.Key] = bool.TrueString;

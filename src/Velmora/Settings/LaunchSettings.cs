@@ -51,6 +51,15 @@ public sealed record LaunchSettings
     /// <summary>Most memory the scripts' Lua state may hold, in MiB (0: no limit).</summary>
     public int ScriptMemoryLimitMb { get; init; } = ScriptLimits.DefaultMemoryLimitMb;
 
+    /// <summary>Public key files whose signatures the client takes, ";" between them; none when unset.</summary>
+    public string? TrustedKeys { get; init; }
+
+    /// <summary>Only content signed by a trusted key is installed; false takes unsigned lists too.</summary>
+    public bool RequireSignedContent { get; init; } = true;
+
+    /// <summary>The most bytes a list file may have.</summary>
+    public long MaxListBytes { get; init; } = Res.Trust.TrustSettings.DefaultMaxListBytes;
+
     /// <summary>A fixed UI scale for the UI laid out in pixels; 0 follows the display's scale factor.</summary>
     public float UiScale { get; init; }
 

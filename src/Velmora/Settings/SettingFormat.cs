@@ -37,17 +37,25 @@ public sealed class SettingFormat
     public static readonly SettingFormat HostPort = new("HOST:PORT", "a host and a port such as 127.0.0.1:9000 (an IPv6 host in brackets)",
         IsHostPort);
 
+    /// <summary>Public key files; several are separated by ";" (a list in velmora.json, a repeated option on the command line).</summary>
+    public static readonly SettingFormat KeyFiles = new("FILE", "a readable Ed25519 public key file such as signing.pub (several separated by ;)",
+        static text => SplitList(text).All(IsKeyFile), isList: true);
+
     public static readonly SettingFormat ExitMoment = new(string.Join('|', StartupExit.Moments), $"one of {string.Join(", ", StartupExit.Moments)}",
         static text => StartupExit.Moments.Contains(text, StringComparer.Ordinal));
 
     private readonly Func<string, bool> _accepts;
 
-    private SettingFormat(string valueName, string expected, Func<string, bool> accepts)
+    private SettingFormat(string valueName, string expected, Func<string, bool> accepts, bool isList = false)
     {
         ValueName = valueName;
         Expected = expected;
         _accepts = accepts;
+        IsList = isList;
     }
+
+    /// <summary>The separator of the items of a list setting given as one text.</summary>
+    public const char ListSeparator = ';';
 
     /// <summary>Placeholder shown in help, e.g. "N" or "URL".</summary>
     public string ValueName { get; }
@@ -57,9 +65,29 @@ public sealed class SettingFormat
 
     public bool IsFlag => this == Flag;
 
+    /// <summary>The setting takes several values: repeated on the command line, a JSON array in the file, ";" between them as one text.</summary>
+    public bool IsList { get; }
+
+    /// <summary>The items of a list setting's text.</summary>
+    public static string[] SplitList(string? text) =>
+        text?.Split(ListSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
+
     public bool Accepts(string text) => _accepts(text);
 
     private static bool IsPath(string text) => text.Length > 0 && text.IndexOfAny(Path.GetInvalidPathChars()) < 0;
+
+    private static bool IsKeyFile(string path)
+    {
+        try
+        {
+            Res.Trust.ContentKey.Load(path);
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
 
     private static bool IsHostPort(string text)
     {

@@ -40,13 +40,14 @@ public sealed class SettingsLoader(string settingsFolder)
         }
 
         var providers = configuration.Providers.ToArray();
+        var merged = WithListsAsText(configuration);
         var errors = new List<string>();
         foreach (var setting in SettingCatalog.All)
         {
-            var text = configuration[setting.Key];
+            var text = merged[setting.Key];
             if (text is null || setting.Format.Accepts(text))
                 continue;
-            int layer = Array.FindLastIndex(providers, p => p.TryGet(setting.Key, out _));
+            int layer = Array.FindLastIndex(providers, p => p.TryGet(setting.Key, out _) || p.GetChildKeys([], setting.Key).Any());
             errors.Add($"Invalid value \"{text}\" for {describe[layer](setting.Key)}: expected {setting.Format.Expected}.");
         }
         if (errors.Count > 0)
@@ -62,13 +63,29 @@ public sealed class SettingsLoader(string settingsFolder)
             }
         }
 
-        var launch = configuration.Get<LaunchSettings>() ?? new LaunchSettings();
-        var deployment = configuration.Get<DeploymentSettings>() ?? new DeploymentSettings();
-        var net = configuration.Get<NetSettings>() ?? new NetSettings();
-        var store = configuration.Get<StoreSettings>() ?? new StoreSettings();
-        var crashReports = configuration.Get<CrashReportSettings>() ?? new CrashReportSettings();
-        var given = SettingCatalog.All.Where(s => configuration[s.Key] is not null).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var launch = merged.Get<LaunchSettings>() ?? new LaunchSettings();
+        var deployment = merged.Get<DeploymentSettings>() ?? new DeploymentSettings();
+        var net = merged.Get<NetSettings>() ?? new NetSettings();
+        var store = merged.Get<StoreSettings>() ?? new StoreSettings();
+        var crashReports = merged.Get<CrashReportSettings>() ?? new CrashReportSettings();
+        var given = SettingCatalog.All.Where(s => merged[s.Key] is not null).Select(s => s.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
         return SettingsLoadResult.Loaded(launch with { Deployment = deployment, Net = net, Store = store, CrashReports = crashReports, Given = given }, warnings);
+    }
+
+    /// <summary>
+    /// The layers with each list setting that only a JSON array gave (no layer gave it as text) read as its
+    /// items joined by ";": the text the list settings take, which the binder cannot make of an array.
+    /// </summary>
+    private static IConfiguration WithListsAsText(IConfigurationRoot configuration)
+    {
+        var lists = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var setting in SettingCatalog.All.Where(s => s.Format.IsList && configuration[s.Key] is null))
+        {
+            var items = configuration.GetSection(setting.Key).GetChildren().Select(c => c.Value).OfType<string>().ToArray();
+            if (items.Length > 0)
+                lists[setting.Key] = string.Join(SettingFormat.ListSeparator, items);
+        }
+        return lists.Count == 0 ? configuration : new ConfigurationBuilder().AddConfiguration(configuration).AddInMemoryCollection(lists).Build();
     }
 
     private static string InnermostMessage(Exception ex)

@@ -30,7 +30,7 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.dll"));
-        foreach (var arg in (string[])["--headless", "--package", package, "--data", data, "--log-level", "Log", .. args])
+        foreach (var arg in (string[])["--headless", "--package", package, "--trusted-key", TestKey.PublicPath, "--data", data, "--log-level", "Log", .. args])
             start.ArgumentList.Add(arg);
         var process = new Process { StartInfo = start };
         var game = new GameProcess(process);

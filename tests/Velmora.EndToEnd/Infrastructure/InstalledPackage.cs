@@ -26,7 +26,7 @@ public static class InstalledPackage
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
             File.WriteAllText(file, text, Encoding.UTF8);
         }
-        var packed = ContentPacker.Pack(content, scratch.File("out"));
+        var packed = ContentPacker.Pack(content, scratch.File("out"), signing: TestKey.Signing);
         File.Copy(packed.PackagePath, Path, overwrite: true);
     }
 
@@ -34,7 +34,7 @@ public static class InstalledPackage
     public static void PackFolder(string content)
     {
         using var scratch = new TempFolder();
-        var packed = ContentPacker.Pack(content, scratch.File("out"));
+        var packed = ContentPacker.Pack(content, scratch.File("out"), signing: TestKey.Signing);
         File.Copy(packed.PackagePath, Path, overwrite: true);
     }
 

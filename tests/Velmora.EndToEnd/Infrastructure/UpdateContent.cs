@@ -27,7 +27,7 @@ public static class UpdateContent
                 File.WriteAllBytes(Path.Combine(folder, "blob.bytes"), data);
             }
         }
-        return ContentPacker.Pack(content, Path.Combine(scratch, "pack"));
+        return ContentPacker.Pack(content, Path.Combine(scratch, "pack"), signing: TestKey.Signing);
     }
 
     /// <summary>The update set's list: what every file must end up as.</summary>

@@ -1,3 +1,5 @@
+using Velmora.Engine.Tests.Infrastructure;
+
 namespace Velmora.Engine.Tests.Content;
 
 public sealed class TemplateAssetTests : IDisposable
@@ -12,6 +14,15 @@ public sealed class TemplateAssetTests : IDisposable
         .Add("Icon", AssetKind.Sprite, "Icon.png", TestContent.Png(iconSize, iconSize))
         .Add("MainAtlas", AssetKind.SpriteAtlas, "MainAtlas.png", TestContent.Png(4, 4), "MainAtlas.atlas.json", TestContent.Utf8(AtlasJson))
         .Add("Dialog", AssetKind.ObjectTemplate, "Dialog.template.json", TestContent.Utf8(template))
+        .ToArray();
+
+    private static byte[] SceneBundle() => new BundleWriter("scenes.assetbundle")
+        .Add("Icon", AssetKind.Sprite, "Icon.png", TestContent.Png(2, 2))
+        .Add("empty", AssetKind.SceneTemplate, "empty.scene.json", TestContent.Utf8("""
+            {"name":"empty","roots":[
+              {"name":"Clear","components":[{"type":"LinkHolder","fields":{"Icon":{"asset":"scenes/Icon"}}}]},
+              {"name":"Second"}]}
+            """))
         .ToArray();
 
     private static byte[] ArtBundle() => new BundleWriter("art.assetbundle")
@@ -112,14 +123,7 @@ public sealed class TemplateAssetTests : IDisposable
     [Fact]
     public void A_scene_of_a_loaded_bundle_is_offered_to_the_scene_loader_until_the_bundle_is_unloaded()
     {
-        var bundle = AssetBundle.LoadFromMemory(new BundleWriter("scenes.assetbundle")
-            .Add("Icon", AssetKind.Sprite, "Icon.png", TestContent.Png(2, 2))
-            .Add("empty", AssetKind.SceneTemplate, "empty.scene.json", TestContent.Utf8("""
-                {"name":"empty","roots":[
-                  {"name":"Clear","components":[{"type":"LinkHolder","fields":{"Icon":{"asset":"scenes/Icon"}}}]},
-                  {"name":"Second"}]}
-                """))
-            .ToArray())!;
+        var bundle = AssetBundle.LoadFromMemory(SceneBundle())!;
 
         Assert.True(bundle.IsStreamedSceneAssetBundle);
         Assert.Equal(["empty"], bundle.GetAllScenePaths());
@@ -134,6 +138,22 @@ public sealed class TemplateAssetTests : IDisposable
 
         bundle.Unload(false);
         Assert.Null(_bed.T.Player.Scenes.Resolve("empty"));
+    }
+
+    [Fact]
+    public void A_scene_bundle_opened_under_an_earlier_player_offers_its_scene_to_the_next_one()
+    {
+        var bundle = AssetBundle.LoadFromMemory(SceneBundle())!;
+        _bed.T.Player.Dispose();
+
+        using var next = new TestPlayer();
+        next.Player.Scenes.Load("empty");
+        next.Step();
+
+        Assert.Equal("empty", next.Player.Scenes.ActiveSceneName);
+        Assert.Same(bundle.LoadAsset<Sprite>("Icon"), SceneObject.Find("Clear")!.GetComponent<LinkHolder>()!.Icon);
+        bundle.Unload(false);
+        Assert.Null(next.Player.Scenes.Resolve("empty"));
     }
 
     [Fact]

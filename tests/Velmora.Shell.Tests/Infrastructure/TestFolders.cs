@@ -26,6 +26,7 @@ internal static class TestFolders
         Application.DataPath = PackagePath;
         TestScreen.WriteBuiltins();
         Resources.Root = TestScreen.BuiltinRoot;
+        Res.Trust.TrustSettings.Current = TestSigning.Default;
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => DeleteRoot();
     }
 

@@ -16,6 +16,9 @@ internal sealed class TestPackage
     // entries outside the bundle folder, by their full path in the package ("assets/slgDB.db")
     private readonly Dictionary<string, byte[]> _entries = new(StringComparer.Ordinal);
     private bool _withFileList = true;
+    private bool _signed = true;
+    // a signature given by the test; null signs with the test key
+    private byte[]? _signature;
 
     /// <summary>The bundles the start-up preloads before the Lua code.</summary>
     public static readonly string[] StartUpBundles = ["mainatlas", "login_thirdskd", "music", "globalui", "csv"];
@@ -87,11 +90,25 @@ internal sealed class TestPackage
         return list;
     }
 
+    /// <summary>Leaves the package without the signature of its file list, or with the one given.</summary>
+    public TestPackage WithSignature(byte[]? signature)
+    {
+        _signature = signature;
+        _signed = signature is not null;
+        return this;
+    }
+
     public void Install()
     {
         var archive = new ArchiveWriter();
         if (_withFileList && !_files.ContainsKey(ResDefine.FilesDataName))
-            archive.Add(BundleFolder + ResDefine.FilesDataName, FilesData.Utf8WithoutBom.GetBytes(FileList().ToJson()), compress: false);
+        {
+            var list = FileList();
+            var bytes = FilesData.Utf8WithoutBom.GetBytes(list.ToJson());
+            archive.Add(BundleFolder + ResDefine.FilesDataName, bytes, compress: false);
+            if (_signed)
+                archive.Add(BundleFolder + Res.Trust.SignatureFile.Of(ResDefine.FilesDataName), _signature ?? TestSigning.SignList(bytes, list, _files), compress: false);
+        }
         foreach (var (file, bytes) in _files)
             archive.Add(BundleFolder + file, bytes, compress: false);
         foreach (var (entry, bytes) in _entries)

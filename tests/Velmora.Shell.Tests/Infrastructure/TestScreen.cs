@@ -15,11 +15,11 @@ internal static class TestScreen
     /// <summary>The built-in resources of the test run: the canvas and the screen's fallbacks.</summary>
     public static string BuiltinRoot => Path.Combine(TestFolders.Root, Resources.DefaultFolderName);
 
-    /// <summary>The text table: ids 1-15 and 20-21 as "&lt;id&gt; &lt;column&gt;" ("3 en"), the size, speed and folder formats, help tips 100-102.</summary>
+    /// <summary>The text table: ids 1-18 and 20-21 as "&lt;id&gt; &lt;column&gt;" ("3 en"), the size, speed and folder formats, help tips 100-102.</summary>
     public static string Table()
     {
         var text = new StringBuilder("id,zh,en,fr\r\n");
-        foreach (int id in Enumerable.Range(1, 15).Concat([20, 21]))
+        foreach (int id in Enumerable.Range(1, 18).Concat([20, 21]))
         {
             var texts = id switch
             {
@@ -65,12 +65,12 @@ internal static class TestScreen
 
     private static readonly string Screen = "{\"name\":\"AssetLoad\",\"root\":" + Node("AssetLoad",
         """
-        {"type":"AssetLoad","fields":{"helpInfoRefuseTime":2,"tips":{"ref":1},"infoContent":{"ref":2},"btnTipSure":{"ref":10},"btnTipCancel":{"ref":20},
+        {"type":"AssetLoad","fields":{"helpInfoRefuseTime":2,"tips":{"ref":1},"infoContent":{"ref":2},"btnTipSure":{"ref":10},"btnTipCancel":{"ref":20},"btnTipPlayOn":{"ref":60},
          "sliderProcess":{"ref":30},"shaderObject":{"ref":32},"labNumber":{"ref":33},"labProcess":{"ref":34},"labInfo":{"ref":41},
          "helpContent":{"ref":50},"tipContent":{"ref":51},"labResVersion":{"ref":52}}}
         """,
         string.Join(',',
-            Node("Dialog", "{\"type\":\"Image\"}", string.Join(',', Node("Body", Label(2)), ButtonNode("BtnOk", 10), ButtonNode("BtnCancel", 20)), 1),
+            Node("Dialog", "{\"type\":\"Image\"}", string.Join(',', Node("Body", Label(2)), ButtonNode("BtnOk", 10), ButtonNode("BtnCancel", 20), ButtonNode("BtnPlayOn", 60)), 1),
             Node("Slider", "{\"type\":\"Image\"}", Node("Scale", "", Node("Fill", "{\"type\":\"Image\",\"id\":32}")) + "," + Node("Number", Label(33)) + "," + Node("Speed", Label(34)), 30),
             Node("InfoBox", "", Node("Info", Label(41)), 40),
             Node("Help", Label(50)), Node("Tip", Label(51)), Node("Version", Label(52)))) + "}";

@@ -93,6 +93,18 @@ internal sealed class UpdateSetServer : IDisposable
         }
         var list = ListOf(files, listVersion);
         editList?.Invoke(list);
-        list.Save(Path.Combine(setFolder, ResDefine.FilesDataName), FilesData.Utf8WithoutBom);
+        SaveSigned(list, setFolder, files);
+    }
+
+    /// <summary>
+    /// Writes the list into the folder with its signature by the test key. A list edited to name files the set
+    /// lacks is signed as it is: the signature vouches for what the studio listed.
+    /// </summary>
+    public static void SaveSigned(FilesData list, string folder, IReadOnlyDictionary<string, byte[]> files)
+    {
+        var listPath = Path.Combine(folder, ResDefine.FilesDataName);
+        list.Save(listPath, FilesData.Utf8WithoutBom);
+        var signed = list.resDataList.ToDictionary(r => r.ResName, r => files.GetValueOrDefault(r.ResName) ?? [], StringComparer.Ordinal);
+        File.WriteAllBytes(Res.Trust.SignatureFile.Of(listPath), TestSigning.SignList(File.ReadAllBytes(listPath), list, signed));
     }
 }

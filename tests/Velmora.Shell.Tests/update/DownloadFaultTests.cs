@@ -117,34 +117,64 @@ public sealed partial class DownloadFaultTests
     }
 
     [Fact]
-    public void Bytes_that_never_match_the_list_never_replace_the_local_copy_and_the_spent_budget_ends_in_TooOld()
+    public void Bytes_that_never_match_the_list_are_refused_whole_and_unattended_the_game_plays_on_with_the_local_copy_after_the_retries()
     {
-        using var crashes = new TestHttpServer();
         using var server = UpdateSetServer.Start(s_files);
         server.Faults.Set(new Fault { Kind = FaultKind.WrongContent, Path = UpdateSetServer.PathOf(Changed) });
-        using var run = new UpdateRun(server, crashEndpoint: crashes.BaseUrl);
-        var opened = new List<string>();
-        var opener = Velmora.Engine.Application.UrlOpener;
-        Velmora.Engine.Application.UrlOpener = opened.Add;
-        try
+        using var run = new UpdateRun(server);
+
+        run.Start();
+        run.WaitForCompletion(timeoutSeconds: 60);
+
+        // the package's copy stays; the bad bytes went no further than the update cache
+        Assert.Equal(UpdateRun.Package().Files[Changed], File.ReadAllBytes(UpdateRun.DataFile(Changed)));
+        Assert.Equal(ResDefine.PackageInsideVersion, UpdateRun.Update.GetLocalFilesVersion);
+        Assert.Equal(UpdateStateEnum.Failed, UpdateRun.Update.GetUpdateStateEnum);
+        Assert.True(UpdateRun.Update.IsPlayingOn);
+        // the first refusal and the two retries unattended runs make before they play on
+        Assert.Equal(1 + UpdateSettings.Current.UnattendedRetries,
+            run.Run.Logs.All.Count(l => l.Message.Contains("Refused: 5.0.301/" + Changed + " arrived 3 times with other bytes than the list gives", StringComparison.Ordinal)));
+        Assert.DoesNotContain(run.Run.Logs.Shell, l => l.Contains("本地文件5.0.301/" + Changed + "MD5比对错误", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_installed_file_that_keeps_changing_after_its_copy_spends_the_verification_budget_and_ends_in_TooOld_without_play_on()
+    {
+        // hashing the large file first takes the verification past its frame budget, so frames run between the
+        // install and the check of the changed file: then something on this device changes it each time
+        var package = UpdateRun.Package().Add("aaa-large.bin", new byte[24 << 20]);
+        var files = package.Files.Where(f => f.Key != ResDefine.FilesDataName).ToDictionary(f => f.Key, f => f.Value, StringComparer.Ordinal);
+        files[Changed] = s_files[Changed];
+        using var crashes = new TestHttpServer();
+        using var server = UpdateSetServer.Start(files);
+        using var run = new UpdateRun(server, accept: false, package: package, crashEndpoint: crashes.BaseUrl);
+        var meddled = "changed on this device"u8.ToArray();
+        int changes = 0;
+        bool Meddle()
         {
-            run.Start();
-            run.WaitFor(UpdateStateEnum.TooOld, timeoutSeconds: 60);
-            run.Run.StepUntil(() => crashes.Requests.Any(IsBudgetReport), "the crash report of the spent budget");
-            run.Run.Step(3);
-        }
-        finally
-        {
-            Velmora.Engine.Application.UrlOpener = opener;
+            var installed = UpdateRun.DataFile(Changed);
+            if (File.Exists(installed) && File.ReadAllBytes(installed).AsSpan().SequenceEqual(s_files[Changed]))
+            {
+                File.WriteAllBytes(installed, meddled);
+                changes++;
+            }
+            return UpdateRun.Update.GetUpdateStateEnum == UpdateStateEnum.TooOld;
         }
 
-        // the package's copy stays; the bad bytes went no further than the update cache, which is emptied
-        Assert.Equal(UpdateRun.Package().Files[Changed], File.ReadAllBytes(UpdateRun.DataFile(Changed)));
-        Assert.Empty(Directory.GetFiles(ResDefine.cacheDirPath, "*", SearchOption.AllDirectories));
+        run.Start();
+        run.WaitFor(UpdateStateEnum.WaitDownFile);
+        UpdateRun.Screen.btnTipSure!.OnClick.Invoke();
+        run.Run.StepUntil(Meddle, "the spent verification budget", timeoutSeconds: 60);
+        run.Run.StepUntil(() => crashes.Requests.Any(IsBudgetReport), "the crash report of the spent budget");
+
+        // each of the five installs was changed; four verifications found it, the fifth call reported the budget spent
+        Assert.Equal(5, changes);
         Assert.Equal(4, run.Run.Logs.Shell.Count(l => l.Contains("本地文件5.0.301/" + Changed + "MD5比对错误", StringComparison.Ordinal)));
-        // unattended, the too-old dialog opens the download page and quits
-        Assert.Equal([ResDefine.AppDownloadURL], opened);
-        Assert.True(run.Run.Player.HasQuit || run.Run.Player.IsQuitting);
+        Assert.DoesNotContain(run.Run.Logs.All, l => l.Message.Contains("Refused: ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(ResDefine.cacheDirPath, "*", SearchOption.AllDirectories));
+        // the too-old dialog; the content on this device is half installed, so nothing offers to play on with it
+        Assert.Equal(UpdateRun.Screen.GetInfoString(3), UpdateRun.Screen.infoContent!.Value);
+        Assert.False(UpdateRun.Screen.btnTipPlayOn!.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -135,7 +135,7 @@ public sealed class UpdateFlowTests
         // the list that names no version folder: its files are fetched from the platform folder itself
         var list = UpdateSetServer.ListOf(files, UpdateSetServer.Version);
         list.resDataList.ForEach(r => r.ResPath = string.Empty);
-        list.Save(Path.Combine(server.Folder, "update", "Android", ResDefine.FilesDataName), FilesData.Utf8WithoutBom);
+        UpdateSetServer.SaveSigned(list, Path.Combine(server.Folder, "update", "Android"), files);
         using var host = new TestHttpServer
         {
             ResponseBody = "{\"_code\":1,\"ServerVersion\":\"\",\"AppUrl\":null,\"Url\":\"" + server.ContentServerUrl.TrimEnd('/') + "\",\"Notice_Content\":\"\",\"Notice_Name\":\"\"}",

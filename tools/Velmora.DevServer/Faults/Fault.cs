@@ -20,6 +20,15 @@ public sealed record Fault
     /// <summary>For <see cref="FaultKind.CutShort"/>: the body bytes sent before the drop; half the body when null.</summary>
     public int? CutAfterBytes { get; init; }
 
+    /// <summary>For <see cref="FaultKind.HugeList"/>: the body's length.</summary>
+    public long HugeBytes { get; init; } = 200L * 1024 * 1024;
+
+    /// <summary>For <see cref="FaultKind.HugeList"/>: whether the answer says its length (false: chunked).</summary>
+    public bool DeclareLength { get; init; } = true;
+
+    /// <summary>For <see cref="FaultKind.ServeOtherFile"/>: the request path whose answer is sent instead.</summary>
+    public string? OtherPath { get; init; }
+
     /// <summary>How many requests it spoils before it switches itself off; null until cleared.</summary>
     public int? Times { get; init; }
 }

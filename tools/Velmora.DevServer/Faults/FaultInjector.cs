@@ -43,6 +43,13 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
             case FaultKind.Hang:
                 await HangAsync(context).ConfigureAwait(false);
                 break;
+            case FaultKind.HugeList:
+                await HugeAsync(context, fault).ConfigureAwait(false);
+                break;
+            case FaultKind.ServeOtherFile:
+                context.Request.Path = fault.OtherPath ?? path;
+                await next(context).ConfigureAwait(false);
+                break;
             default:
                 await SpoilBodyAsync(context, next, fault).ConfigureAwait(false);
                 break;
@@ -60,6 +67,59 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
         {
         }
         context.Abort();
+    }
+
+    /// <summary>Sends a body of the fault's length, made as it goes, so the server holds none of it.</summary>
+    private static async Task HugeAsync(HttpContext context, Fault fault)
+    {
+        var response = context.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "application/json";
+        if (fault.DeclareLength)
+            response.ContentLength = fault.HugeBytes;
+        if (HttpMethods.IsHead(context.Request.Method))
+            return;
+        var block = Encoding.ASCII.GetBytes(new string(' ', 64 * 1024));
+        block[0] = (byte)'[';
+        for (long left = fault.HugeBytes; left > 0; left -= block.Length)
+        {
+            await response.Body.WriteAsync(block.AsMemory(0, (int)Math.Min(block.Length, left)), context.RequestAborted).ConfigureAwait(false);
+            block[0] = (byte)' ';
+        }
+    }
+
+    /// <summary>
+    /// The first run of 32 hexadecimal digits (an MD5) with its first digit changed; in a list without one (the
+    /// load manager's index) its first decimal digit, a version or a file's text.
+    /// </summary>
+    private static void ForgeDigest(byte[] body)
+    {
+        int run = 0;
+        for (int i = 0; i < body.Length; i++)
+        {
+            run = Uri.IsHexDigit((char)body[i]) ? run + 1 : 0;
+            if (run == 32 && (i + 1 == body.Length || !Uri.IsHexDigit((char)body[i + 1])))
+            {
+                ChangeDigit(body, i - 31);
+                return;
+            }
+        }
+        int digit = Array.FindIndex(body, b => char.IsAsciiDigit((char)b));
+        if (digit >= 0)
+            ChangeDigit(body, digit);
+    }
+
+    private static void ChangeDigit(byte[] body, int at) => body[at] = body[at] == (byte)'0' ? (byte)'1' : (byte)'0';
+
+    /// <summary>The first character of the "signature" value changed to another Base64 character.</summary>
+    private static void ForgeSignature(byte[] body)
+    {
+        var marker = "\"signature\": \""u8;
+        int at = body.AsSpan().IndexOf(marker);
+        if (at < 0)
+            return;
+        int first = at + marker.Length;
+        body[first] = body[first] == (byte)'A' ? (byte)'B' : (byte)'A';
     }
 
     private static async Task SpoilBodyAsync(HttpContext context, RequestDelegate next, Fault fault)
@@ -109,6 +169,12 @@ internal sealed class FaultInjector(FaultSwitches switches, CancellationToken se
             case FaultKind.WrongContent:
                 for (int i = 0; i < body.Length; i++)
                     body[i] ^= 0xA5;
+                break;
+            case FaultKind.ForgedList:
+                ForgeDigest(body);
+                break;
+            case FaultKind.ForgedSignature:
+                ForgeSignature(body);
                 break;
             case FaultKind.GarbageJson:
                 response.StatusCode = StatusCodes.Status200OK;

@@ -27,6 +27,17 @@ public enum FaultKind
     /// <summary>Status 200 with a body that is not valid JSON.</summary>
     GarbageJson,
 
+    /// <summary>A list changed by one digit, and still readable: the first MD5 in it (32 hexadecimal digits) names other bytes; in a list without MD5s, its first digit.</summary>
+    ForgedList,
+
+    /// <summary>A signature file changed by one character of its "signature", which stays Base64 of the right length.</summary>
+    ForgedSignature,
+
+    /// <summary>A body of <see cref="Fault.HugeBytes"/> bytes, with a Content-Length unless <see cref="Fault.DeclareLength"/> is false (then chunked).</summary>
+    HugeList,
+
+    /// <summary>The answer of <see cref="Fault.OtherPath"/> instead: another version's signature, an old list.</summary>
+    ServeOtherFile,
     /// <summary>The answer without a Content-Length, its body in chunks (as proxies and on-the-fly compression send), <see cref="Fault.SizeDelta"/> bytes fewer or extra (none unless set).</summary>
     Chunked,
 

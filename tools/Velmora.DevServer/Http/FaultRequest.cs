@@ -3,7 +3,8 @@ using Velmora.DevServer.Faults;
 namespace Velmora.DevServer.Http;
 
 /// <summary>A fault switch as the admin endpoint takes it; members left out keep the switch's defaults.</summary>
-internal sealed record FaultRequest(FaultKind Kind, string? Path, int? DelayMilliseconds, int? SizeDelta, int? CutAfterBytes, int? Times)
+internal sealed record FaultRequest(FaultKind Kind, string? Path, int? DelayMilliseconds, int? SizeDelta, int? CutAfterBytes, int? Times,
+    long? HugeBytes = null, bool? DeclareLength = null, string? OtherPath = null)
 {
     public Fault ToFault()
     {
@@ -15,6 +16,9 @@ internal sealed record FaultRequest(FaultKind Kind, string? Path, int? DelayMill
             SizeDelta = SizeDelta,
             CutAfterBytes = CutAfterBytes,
             Times = Times,
+            HugeBytes = HugeBytes ?? defaults.HugeBytes,
+            DeclareLength = DeclareLength ?? defaults.DeclareLength,
+            OtherPath = OtherPath,
         };
     }
 }

@@ -45,6 +45,8 @@ internal sealed class HttpServices : IAsyncDisposable
 
         var injector = new FaultInjector(faults, app.Lifetime.ApplicationStopping);
         app.Use(injector.InvokeAsync);
+        // routing after the faults, so a fault may answer a request with another path's answer
+        app.UseRouting();
         AdminEndpoint.Map(app, faults);
         updateHost?.Map(app);
         if (content is not null)
