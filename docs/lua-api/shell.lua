@@ -207,11 +207,15 @@ end
 
 do
 ---@class AssetLoad : Velmora.Engine.Component
+---@field PlayOnTextId integer # static, read-only
+---@field UnverifiedRetryTextId integer # static, read-only
+---@field UnverifiedTextId integer # static, read-only
 ---@field IsOpenMusic boolean # read-only
 ---@field LanguageIndex integer # read-only
 ---@field ShownState integer # read-only
 ---@field appDownloadUrl string # read-only
 ---@field btnTipCancel Velmora.Engine.Button
+---@field btnTipPlayOn Velmora.Engine.Button
 ---@field btnTipSure Velmora.Engine.Button
 ---@field helpContent Velmora.Engine.Text
 ---@field helpInfoRefuseTime number
@@ -240,6 +244,9 @@ function AssetLoad:Init(localVersion) end
 ---@param content string
 ---@param name string
 function AssetLoad:SetNoticeInfo(content, name) end
+---@param retry fun()
+---@param playOn fun()
+function AssetLoad:ShowRefusal(retry, playOn) end
 ---@param process number
 function AssetLoad:ShowSliderProcess(process) end
 function AssetLoad:ShowUpdateNotice() end
@@ -1136,6 +1143,7 @@ do
 ---@field path string # read-only
 ---@field process number # read-only
 ---@overload fun(url: string, filePath: string, callback: fun()): Download
+---@overload fun(url: string, filePath: string, callback: fun(), check: fun(arg: string): string, refused: fun(obj: string)): Download
 local Download = {}
 ---@param force boolean
 function Download:Dispose(force) end
@@ -1177,6 +1185,7 @@ do
 ---@field LocalFilePath string # read-only
 ---@field MD5 string # read-only
 ---@field Param any # read-only
+---@field SHA256 string # read-only
 ---@field TotalBytes integer # read-only
 ---@field URL string # read-only
 ---@overload fun(): DownloadRequest
@@ -1580,6 +1589,7 @@ end
 do
 ---@class LoadManager : SceneSingleton<LoadManager>
 ---@field INDEX_FILE string # static, read-only
+---@field Refusal string # read-only
 ---@field canvas Velmora.Engine.SceneObject
 ---@field currentDownload Download # read-only
 ---@field finishCount integer # read-only
@@ -3012,6 +3022,7 @@ end
 
 do
 ---@class UpdateManager : SceneSingleton<UpdateManager>
+---@field InstallMarkerName string # static, read-only
 ---@field OpenDebug boolean # static
 ---@field cacheFilesPath string # static, read-only
 ---@field GetLastTimeFilesVersion string # read-only
@@ -3019,14 +3030,24 @@ do
 ---@field GetLocalFilesVersion string # read-only
 ---@field GetUpdateState boolean
 ---@field GetUpdateStateEnum integer # read-only
+---@field HasCompleteContent boolean # read-only
+---@field IsPlayingOn boolean # read-only
+---@field Refusal string # read-only
 ---@field progress UpdateProgress
 ---@overload fun(): UpdateManager
 local UpdateManager = {}
+---@param state integer
+---@return boolean
+function UpdateManager.IsFailureState(state) end
+---@param state integer
+---@return boolean
+function UpdateManager:CanPlayOn(state) end
 ---@param state integer
 function UpdateManager:ChangeState(state) end
 ---@return UpdateTips
 function UpdateManager:GetUpdateTips() end
 function UpdateManager:Initialize() end
+function UpdateManager:PlayOn() end
 function UpdateManager:ReStartUpdate() end
 function UpdateManager:RunUpdate() end
 function UpdateManager:SaveUpdateData() end
@@ -3054,6 +3075,7 @@ do
 ---@field Current UpdateSettings # static, read-only
 ---@field AcceptDelaySeconds number # read-only
 ---@field AcceptDialogs boolean # read-only
+---@field UnattendedRetries integer # read-only
 ---@overload fun(): UpdateSettings
 local UpdateSettings = {}
 end
