@@ -30,11 +30,8 @@ public sealed class LeakSummary : Component
     {
         if (!IsNull(s_shared))
             return s_shared!;
-        var root = new SceneObject(ObjectName, useRectTransform: true);
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        SceneObject.KeepAliveAcrossScenes(root);
-        var box = new SceneObject("Panel", useRectTransform: true);
-        box.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var root = OverlayObjects.KeptCanvas(ObjectName, SortingOrder);
+        var box = OverlayObjects.Child(root, "Panel");
         var rect = box.RectTransform!;
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(1, 1);

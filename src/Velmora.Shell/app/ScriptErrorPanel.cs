@@ -31,7 +31,7 @@ public sealed class ScriptErrorPanel : Component
     {
         var root = new SceneObject(ObjectName, useRectTransform: true);
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        var box = Child(root, PanelName);
+        var box = OverlayObjects.Child(root, PanelName);
         var rect = box.RectTransform!;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = new Vector2(1, 0);
@@ -105,7 +105,7 @@ public sealed class ScriptErrorPanel : Component
 
     private static Text Line(SceneObject parent, string name, string value, int size, Color color)
     {
-        var obj = Child(parent, name);
+        var obj = OverlayObjects.Child(parent, name);
         obj.RectTransform!.StretchToParent();
         var text = obj.AddComponent<Text>();
         text.Value = value;
@@ -114,12 +114,5 @@ public sealed class ScriptErrorPanel : Component
         text.Alignment = TextAnchor.UpperLeft;
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         return text;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name, useRectTransform: true);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return child;
     }
 }

@@ -46,10 +46,8 @@ public sealed class ScriptProfilerOverlay : Component
     {
         if (!IsNull(s_shared))
             return s_shared!;
-        var root = new SceneObject(ObjectName, useRectTransform: true);
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        SceneObject.KeepAliveAcrossScenes(root);
-        var box = Child(root, PanelName);
+        var root = OverlayObjects.KeptCanvas(ObjectName, SortingOrder);
+        var box = OverlayObjects.Child(root, PanelName);
         var rect = box.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1, 1);
         rect.AnchoredPosition = new Vector2(-8, -8);
@@ -63,7 +61,7 @@ public sealed class ScriptProfilerOverlay : Component
         overlay.hostText = Line(box, "Host", string.Empty, 13, columns, 128, -40, 56, 250, TextAnchor.UpperRight);
         overlay.labelText = Line(box, "Calls", string.Empty, 13, columns, 196, -40, Width - 206, 250);
         overlay.framesText = Line(box, "Frames", string.Empty, 13, new Color(0.8f, 0.84f, 0.92f), 10, -288, Width - 20, 20);
-        var graphObject = Child(box, "Graph");
+        var graphObject = OverlayObjects.Child(box, "Graph");
         var graphRect = graphObject.RectTransform!;
         graphRect.AnchorMin = graphRect.AnchorMax = graphRect.Pivot = new Vector2(0.5f, 0);
         graphRect.AnchoredPosition = new Vector2(0, 10);
@@ -170,7 +168,7 @@ public sealed class ScriptProfilerOverlay : Component
     private static Text Line(SceneObject parent, string name, string value, int size, Color color, float left, float top, float width, float height,
         TextAnchor alignment = TextAnchor.UpperLeft)
     {
-        var obj = Child(parent, name);
+        var obj = OverlayObjects.Child(parent, name);
         var rect = obj.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
         rect.AnchoredPosition = new Vector2(left, top);
@@ -184,12 +182,5 @@ public sealed class ScriptProfilerOverlay : Component
         // a truncating text drops a line taller than its row
         text.VerticalOverflow = VerticalWrapMode.Overflow;
         return text;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name, useRectTransform: true);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return child;
     }
 }

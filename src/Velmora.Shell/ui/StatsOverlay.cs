@@ -40,9 +40,7 @@ public sealed class StatsOverlay : Component, IBeginDragHandler, IDragHandler
     {
         if (!IsNull(s_shared))
             return s_shared!;
-        var root = new SceneObject(ObjectName, useRectTransform: true);
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        SceneObject.KeepAliveAcrossScenes(root);
+        var root = OverlayObjects.KeptCanvas(ObjectName, SortingOrder);
         var panel = Place(new SceneObject("Panel", useRectTransform: true), root, new Vector2(8, -8), new Vector2(360, 300));
         panel.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.82f);
         var overlay = panel.AddComponent<StatsOverlay>();
